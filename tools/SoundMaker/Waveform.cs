@@ -30,7 +30,8 @@ public static class Waveform
         {
             long from = (long)samples.Length * x / width;
             long to = Math.Max(from + 1, (long)samples.Length * (x + 1) / width);
-            int lo = short.MaxValue, hi = short.MinValue;
+            // Start from the previous column's last sample so zoomed-in views draw a joined line.
+            int lo = samples[Math.Max(0, from - 1)], hi = lo;
             double sq = 0;
             for (long i = from; i < to; i++)
             {
@@ -40,6 +41,7 @@ public static class Waveform
             }
             double rms = Math.Sqrt(sq / (to - from));
             for (int y = mid - (int)(hi * scale); y <= mid - (int)(lo * scale); y++) Set(x, y, 70, 120, 190);
+            if (to - from < 16) continue;   // too zoomed in for an RMS band to mean anything
             for (int y = mid - (int)(rms * scale); y <= mid + (int)(rms * scale); y++) Set(x, y, 30, 60, 120);
         }
         return PngWriter.Encode(width, height, px);

@@ -37,7 +37,7 @@ public static class Effects
         for (int i = 0; i < c.Length; i++)
         {
             double t = (double)i / sr;
-            double f = 820 - 420 * Math.Exp(-t / 0.009);
+            double f = 820 - 420 * Math.Exp(-t / 0.014);
             double v = Math.Sin(2 * Math.PI * p1) * Envelope.Perc(t, 0.0025, 0.038)
                      + 0.22 * Math.Sin(2 * Math.PI * p2) * Envelope.Perc(t, 0.002, 0.018)
                      + 0.12 * Math.Sin(2 * Math.PI * p3) * Envelope.Perc(t, 0.001, 0.008);
@@ -55,9 +55,9 @@ public static class Effects
         var dry = new Canvas(sr, 0.8);
         ReadOnlySpan<double> notes = [79, 84, 88];   // G5 C6 E6
         for (int k = 0; k < notes.Length; k++)
-            Instruments.Bell(dry, 0.005 + k * 0.075, notes[k], 0.22 + 0.05 * k, 0.5 + 0.1 * k, brightness: 0.8);
+            Instruments.Bell(dry, 0.005 + k * 0.075, notes[k], 0.15 + 0.04 * k, 0.5 + 0.1 * k, brightness: 0.8);
         // A soft octave-down body under the last note keeps it warm.
-        Instruments.EPiano(dry, 0.155, 0.3, 76, 0.6, 0.25);
+        Instruments.EPiano(dry, 0.155, 0.25, 76, 0.6, 0.22);
         var wet = dry.Through(new Reverb(0.45, 0.5, 0.012, sr));
         var echo = dry.Through(new Echo(0.11, 0.25, 3500, sr));
         dry.Mix(wet, 0.9);
@@ -74,15 +74,15 @@ public static class Effects
         ReadOnlySpan<double> arp = [72, 76, 79, 84];
         for (int k = 0; k < arp.Length; k++)
         {
-            Instruments.EPiano(dry, 0.005 + k * 0.085, 0.25, arp[k], 0.85, 0.32);
+            Instruments.EPiano(dry, 0.005 + k * 0.085, 0.25, arp[k], 0.85, 0.27);
             Instruments.Bell(dry, 0.005 + k * 0.085, arp[k] + 12, 0.18, 0.14, brightness: 0.6);
         }
         double hit = 0.36;
         ReadOnlySpan<double> chord = [60, 67, 72, 76, 79, 84];
         foreach (double m in chord)
         {
-            Instruments.EPiano(dry, hit, 1.1, m, 0.8, 0.2);
-            Instruments.Pad(dry, hit, 0.95, m, 0.22, rng, attack: 0.05, release: 0.8, cutoff: 2200);
+            Instruments.EPiano(dry, hit, 1.1, m, 0.8, 0.22);
+            Instruments.Pad(dry, hit, 0.95, m, 0.3, rng, attack: 0.04, release: 0.8, cutoff: 2400);
         }
         Instruments.Bass(dry, hit, 1.0, 48, 0.35);
         Instruments.Bell(dry, hit, 96, 0.3, 0.16, brightness: 0.5);
@@ -92,8 +92,8 @@ public static class Effects
         double t = hit + 0.05;
         for (int k = 0; k < 14; k++)
         {
-            double level = 0.09 * Math.Exp(-k / 7.0) * rng.Range(0.7, 1.0);
-            Instruments.Bell(dry, t, sparkle[(int)(rng.NextDouble() * sparkle.Length)], 0.09, level, brightness: 0.4);
+            double level = 0.16 * Math.Exp(-k / 7.0) * rng.Range(0.7, 1.0);
+            Instruments.Bell(dry, t, sparkle[(int)(rng.NextDouble() * sparkle.Length)], 0.1, level, brightness: 0.5);
             t += rng.Range(0.05, 0.11);
         }
 

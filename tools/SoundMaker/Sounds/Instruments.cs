@@ -43,18 +43,28 @@ public static class Instruments
         double f = Pitch.Hz(midi);
         int n = (int)(tau * 6 * sr);
         int s0 = c.Index(start);
-        Span<double> phase = stackalloc double[ratios.Length];
+        int partials = ratios.Length;
+        Span<double> phase = stackalloc double[partials];
+        Span<double> step = stackalloc double[partials];
+        Span<double> level = stackalloc double[partials];
+        Span<double> fall = stackalloc double[partials];
+        for (int p = 0; p < partials; p++)
+        {
+            double fp = f * ratios[p];
+            step[p] = fp / sr;
+            // Partials too close to Nyquist are left out rather than allowed to alias.
+            level[p] = fp > sr * 0.45 ? 0 : amps[p] * (p == 0 ? 1 : brightness);
+            fall[p] = Math.Exp(-1.0 / (tau * decays[p] * sr));
+        }
         for (int i = 0; i < n; i++)
         {
             double t = (double)i / sr;
             double v = 0;
-            for (int p = 0; p < ratios.Length; p++)
+            for (int p = 0; p < partials; p++)
             {
-                double fp = f * ratios[p];
-                if (fp > sr * 0.45) continue;
-                double a = amps[p] * (p == 0 ? 1 : brightness);
-                v += Math.Sin(2 * Math.PI * phase[p]) * a * Math.Exp(-t / (tau * decays[p]));
-                phase[p] += fp / sr; phase[p] -= Math.Floor(phase[p]);
+                v += Math.Sin(2 * Math.PI * phase[p]) * level[p];
+                level[p] *= fall[p];
+                phase[p] += step[p]; phase[p] -= Math.Floor(phase[p]);
             }
             c.Add(s0 + i, v * Envelope.Rise(t, 0.0015) * gain);
         }
@@ -66,7 +76,7 @@ public static class Instruments
     {
         int sr = c.SampleRate;
         double f = Pitch.Hz(midi);
-        ReadOnlySpan<double> detune = [-8, 0, 7];
+        Span<double> freqs = [f * Pitch.Cents(-8), f, f * Pitch.Cents(7)];
         var osc = new Osc[3];
         for (int v = 0; v < 3; v++) osc[v] = new Osc(rng.NextDouble());
         var filter = new Svf(SvfMode.Lowpass, cutoff, 0.6, sr);
@@ -82,7 +92,7 @@ public static class Instruments
                 filter.Set(cutoff * (1 + 0.25 * lfo) * (0.75 + 0.25 * Envelope.Rise(t, attack)), 0.6);
             }
             double x = 0;
-            for (int v = 0; v < 3; v++) x += osc[v].Saw(f * Pitch.Cents(detune[v]), sr);
+            for (int v = 0; v < 3; v++) x += osc[v].Saw(freqs[v], sr);
             double env = Envelope.Rise(t, attack) * Envelope.Fall(t, length, release);
             c.Add(s0 + i, filter.Process(x / 3) * env * gain);
         }

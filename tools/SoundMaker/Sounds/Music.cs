@@ -61,8 +61,8 @@ public static class Music
             for (int k = 0; k < 2; k++)
             {
                 double barStart = start + k * bar;
-                Instruments.Bass(bass, barStart, 2.5 * beat, chord.Root, 0.5);
-                Instruments.Bass(bass, barStart + 3 * beat, 0.9 * beat, chord.Root + 7, 0.32);
+                Instruments.Bass(bass, barStart, 2.5 * beat, chord.Root, 0.38);
+                Instruments.Bass(bass, barStart + 3 * beat, 0.9 * beat, chord.Root + 7, 0.24);
             }
         }
 
@@ -90,8 +90,8 @@ public static class Music
         {
             double t = beatIndex * beat;
             int inBar = beatIndex % BeatsPerBar;
-            if (inBar == 0) Instruments.Thump(perc, t, 0.55);
-            if (inBar == 2) Instruments.Thump(perc, t, 0.3);
+            if (inBar == 0) Instruments.Thump(perc, t, 0.45);
+            if (inBar == 2) Instruments.Thump(perc, t, 0.25);
             // Shaker on every eighth, leaning on the off-beats.
             Instruments.Shaker(perc, t, 0.05 * rng.Range(0.8, 1.0), rng);
             Instruments.Shaker(perc, t + beat / 2, 0.09 * rng.Range(0.8, 1.0), rng, decay: 0.045);

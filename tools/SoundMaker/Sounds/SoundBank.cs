@@ -21,7 +21,7 @@ public static class SoundBank
     // is heard all the time. The music is matched on the whole track and kept well under them.
     private static readonly Entry[] Entries =
     [
-        new("click.wav", Effects.Click, new MasterSettings { TargetDb = -17, FadeOut = 0.008 }),
+        new("click.wav", Effects.Click, new MasterSettings { TargetDb = -18, FadeOut = 0.008 }),
         new("colorButton.wav", Effects.ColorButton, new MasterSettings { TargetDb = -16, FadeOut = 0.015 }),
         new("completion.wav", Effects.Completion, new MasterSettings { TargetDb = -15, FadeOut = 0.12 }),
         new("success.wav", Effects.Success, new MasterSettings { TargetDb = -15, FadeOut = 0.3 }),
