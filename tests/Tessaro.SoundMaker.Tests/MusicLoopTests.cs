@@ -13,6 +13,12 @@ public class MusicLoopTests
     }
 
     [Fact]
+    public void Music_starts_near_silence_so_the_first_play_does_not_click()
+    {
+        Assert.InRange(Music[0], -150, 150);
+    }
+
+    [Fact]
     public void Loop_join_steps_like_any_other_sample()
     {
         short[] s = Music;

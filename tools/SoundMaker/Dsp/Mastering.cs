@@ -69,7 +69,36 @@ public static class Mastering
             for (int i = 0; i < fadeOut && i < y.Length; i++)
                 y[y.Length - 1 - i] *= Envelope.Rise(i, fadeOut);
         }
+        else
+        {
+            // Loops have no edges to fade. Instead, start the file at the quietest zero
+            // crossing of the first few milliseconds so the very first play does not begin on
+            // a step; the skipped bit moves to the end, where it still leads into the start.
+            y = Rotate(y, QuietZeroCrossing(y, (int)(0.02 * sr)));
+        }
         return y;
+    }
+
+    private static int QuietZeroCrossing(double[] y, int searchLength)
+    {
+        int best = 0;
+        double bestCost = double.MaxValue;
+        for (int i = 1; i < Math.Min(searchLength, y.Length); i++)
+        {
+            if (Math.Sign(y[i]) == Math.Sign(y[i - 1]) && y[i] != 0) continue;
+            double cost = Math.Abs(y[i]) + Math.Abs(y[i] - y[i - 1]);
+            if (cost < bestCost) { bestCost = cost; best = i; }
+        }
+        return best;
+    }
+
+    private static double[] Rotate(double[] y, int start)
+    {
+        if (start == 0) return y;
+        var r = new double[y.Length];
+        Array.Copy(y, start, r, 0, y.Length - start);
+        Array.Copy(y, 0, r, y.Length - start, start);
+        return r;
     }
 
     public static short[] ToPcm16(double[] x)
