@@ -1,1 +1,200 @@
-Console.WriteLine("Tessaro");
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Tessaro.Engine;
+using Tessaro.Game;
+
+namespace Tessaro.Desktop;
+
+public static class Program
+{
+    private const float ScriptFrameTime = 1f / 60f;
+
+    public static int Main(string[] args)
+    {
+        var options = Options.Parse(args, out var error);
+        if (error != null)
+        {
+            Console.Error.WriteLine($"Tessaro: {error}");
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(Options.Usage);
+            return 0;
+        }
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine("Tessaro: no graphical display found (DISPLAY is not set). Start it from a desktop session, or under Xvfb: xvfb-run -a dotnet run --project src/Tessaro.Desktop");
+            return 3;
+        }
+        return new Session(options).Run();
+    }
+
+    private sealed class Session(Options options)
+    {
+        private readonly List<double> frameTimes = new();
+
+        public int Run()
+        {
+            var configDir = Path.GetFullPath(options.ConfigDir ?? AppPaths.ConfigFolder("Tessaro"));
+            var earlyLog = new ConsoleLog();
+            var settings = GameSettings.Load(Path.Combine(configDir, "settings.json"), earlyLog);
+            var dataDir = Path.GetFullPath(options.DataDir ?? AppPaths.DataFolder(settings.productName));
+            try { Directory.CreateDirectory(dataDir); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Tessaro: cannot use the data folder {dataDir}: {e.Message}");
+                return 4;
+            }
+            var log = new ConsoleLog(Path.Combine(dataDir, "tessaro.log"));
+            var assets = FolderResources.FindAssets(AppContext.BaseDirectory);
+
+            ScriptRunner? script = null;
+            if (options.Script != null)
+            {
+                script = ScriptRunner.Load(options.Script, out var scriptError);
+                if (scriptError != null) { Console.Error.WriteLine($"Tessaro: {scriptError}"); return 2; }
+            }
+
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.Msaa4xHint |
+                                  (Deterministic ? 0 : ConfigFlags.VSyncHint));
+            Raylib.InitWindow(options.Width ?? 720, options.Height ?? 1280, settings.productName);
+            if (!Raylib.IsWindowReady())
+            {
+                Console.Error.WriteLine("Tessaro: the window could not be opened on this display");
+                return 3;
+            }
+            if (options.Width == null) FitToMonitor();
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(270, 480);
+            if (!Deterministic) Raylib.SetTargetFPS(60);
+
+            using var fonts = new Fonts(assets, log.Line);
+            using var audio = new RaylibAudio(assets, log);
+            var app = new DesktopApplication(settings.productName, settings.identifier, dataDir);
+            var services = new WorldServices
+            {
+                Log = log,
+                Files = new DiskFileStore(),
+                Preferences = new PreferenceStore(Path.Combine(configDir, "preferences.json"), log),
+                Resources = new FolderResources(assets),
+                Audio = audio,
+                Urls = new DesktopUrlOpener(log),
+                Application = app,
+            };
+            var world = new World(services);
+            TessaroGame.Install(world, settings);
+            using var renderer = new WorldRenderer(world, fonts);
+
+            string? pendingShot = null;
+            world.Render += () =>
+            {
+                Raylib.BeginDrawing();
+                renderer.Draw();
+                if (pendingShot != null)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Capture(pendingShot, log);
+                    pendingShot = null;
+                }
+                Raylib.EndDrawing();
+            };
+
+            world.Screen.width = Raylib.GetScreenWidth();
+            world.Screen.height = Raylib.GetScreenHeight();
+            world.Scenes.LoadNow(HomeScene.Name);
+
+            long frame = 0;
+            var clock = Stopwatch.StartNew();
+            double last = clock.Elapsed.TotalSeconds;
+            while (!Raylib.WindowShouldClose() && !app.QuitRequested)
+            {
+                double start = clock.Elapsed.TotalSeconds;
+                world.Screen.width = Raylib.GetScreenWidth();
+                world.Screen.height = Raylib.GetScreenHeight();
+                string? shotAfter = null;
+                if (script != null) shotAfter = script.Feed(world, world.Screen.height, log.Line);
+                else ReadInput(world);
+
+                bool lastFrame = (options.Frames is { } n && frame + 1 >= n) || (script != null && script.Finished && options.Frames == null);
+                if (shotAfter != null) pendingShot = Resolve(shotAfter);
+                if (lastFrame && options.Screenshot != null) pendingShot ??= Resolve(options.Screenshot);
+
+                float dt = Deterministic ? ScriptFrameTime : (float)Math.Min(0.1, start - last);
+                last = start;
+                world.Step(dt);
+                audio.Update();
+                frame++;
+                frameTimes.Add((clock.Elapsed.TotalSeconds - start) * 1000.0);
+                if (lastFrame) break;
+            }
+            if (options.FrameReport) Report(renderer);
+            Raylib.CloseWindow();
+            return 0;
+        }
+
+        private bool Deterministic => options.Frames != null || options.Script != null;
+
+        private static string Resolve(string path) => Path.GetFullPath(path);
+
+        private static void FitToMonitor()
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            int mh = Raylib.GetMonitorHeight(monitor), mw = Raylib.GetMonitorWidth(monitor);
+            if (mh <= 0 || mw <= 0) return;
+            int h = (int)(mh * 0.88f);
+            int w = h * 9 / 16;
+            if (w > mw) { w = (int)(mw * 0.9f); h = w * 16 / 9; }
+            Raylib.SetWindowSize(w, h);
+            Raylib.SetWindowPosition((mw - w) / 2, Math.Max(0, (mh - h) / 2 - 20));
+        }
+
+        private static void ReadInput(World world)
+        {
+            var input = world.Input;
+            var m = Raylib.GetMousePosition();
+            input.SetMouse(Raylib.IsMouseButtonDown(MouseButton.Left), new Vector2(m.X, world.Screen.height - m.Y));
+            float wheel = Raylib.GetMouseWheelMove();
+            if (wheel != 0) input.AddWheel(wheel);
+            if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsMouseButtonPressed(MouseButton.Side) || Raylib.IsMouseButtonPressed(MouseButton.Back))
+                input.PressKey(Key.Escape);
+            (KeyboardKey k, Key key)[] keys =
+            {
+                (KeyboardKey.H, Key.H), (KeyboardKey.B, Key.B), (KeyboardKey.R, Key.R), (KeyboardKey.Enter, Key.Enter),
+                (KeyboardKey.Space, Key.Space), (KeyboardKey.Equal, Key.Plus), (KeyboardKey.KpAdd, Key.Plus),
+                (KeyboardKey.Minus, Key.Minus), (KeyboardKey.KpSubtract, Key.Minus), (KeyboardKey.Left, Key.Left),
+                (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.F1, Key.F1),
+            };
+            foreach (var (k, key) in keys)
+                if (Raylib.IsKeyPressed(k)) input.PressKey(key);
+        }
+
+        private static void Capture(string path, ILog log)
+        {
+            try
+            {
+                var dir = Path.GetDirectoryName(path);
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                var image = Raylib.LoadImageFromScreen();
+                if (!Raylib.ExportImage(image, path)) log.Line($"screenshot: could not write {path}");
+                Raylib.UnloadImage(image);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Line($"screenshot: could not write {path}: {e.Message}");
+            }
+        }
+
+        private void Report(WorldRenderer renderer)
+        {
+            if (frameTimes.Count == 0) return;
+            // The first frames load fonts and upload every texture; the report is about steady play.
+            var steady = frameTimes.Skip(Math.Min(10, frameTimes.Count / 10)).OrderBy(t => t).ToArray();
+            double Pct(double p) => steady[Math.Clamp((int)Math.Ceiling(p * steady.Length) - 1, 0, steady.Length - 1)];
+            Console.WriteLine($"frame-report: frames={frameTimes.Count} median_ms={Pct(0.5):0.00} p99_ms={Pct(0.99):0.00} max_ms={steady[^1]:0.00} uploaded_bytes={renderer.UploadedBytes} size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+        }
+    }
+}

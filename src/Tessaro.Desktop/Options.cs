@@ -1,0 +1,103 @@
+using System.Globalization;
+
+namespace Tessaro.Desktop;
+
+/// <summary>The command line. Unknown or malformed options are refused with a clear line, never guessed at.</summary>
+public sealed record Options
+{
+    public string? DataDir { get; init; }
+    public string? ConfigDir { get; init; }
+    public int? Width { get; init; }
+    public int? Height { get; init; }
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public string? Script { get; init; }
+    public bool FrameReport { get; init; }
+    public bool Help { get; init; }
+
+    public const string Usage = """
+        Tessaro: colour-by-number pixel art.
+
+        Usage: Tessaro [options]
+
+          --data-dir DIR      where progress and exported files are kept (default: the user's data folder)
+          --config-dir DIR    where settings.json and preferences.json live (default: the user's config folder)
+          --size WxH          window size in pixels, for example 720x1280 (default: fits the screen, portrait)
+          --frames N          run N frames, then exit
+          --screenshot PATH   write the last frame drawn as a PNG
+          --script FILE       play timed input from a file (see README), then exit
+          --frame-report      print frame-time figures (median, 99th percentile) at exit
+          --help              show this text
+        """;
+
+    public static Options Parse(string[] args, out string? error)
+    {
+        error = null;
+        var o = new Options();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help" or "-h":
+                    o = o with { Help = true };
+                    break;
+                case "--frame-report":
+                    o = o with { FrameReport = true };
+                    break;
+                case "--data-dir":
+                    o = o with { DataDir = Value() ?? Fail(ref error, "--data-dir needs a folder") };
+                    break;
+                case "--config-dir":
+                    o = o with { ConfigDir = Value() ?? Fail(ref error, "--config-dir needs a folder") };
+                    break;
+                case "--screenshot":
+                    o = o with { Screenshot = Value() ?? Fail(ref error, "--screenshot needs a file path") };
+                    break;
+                case "--script":
+                    o = o with { Script = Value() ?? Fail(ref error, "--script needs a file path") };
+                    break;
+                case "--frames":
+                {
+                    var v = Value();
+                    if (v != null && int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 && n <= 10_000_000)
+                        o = o with { Frames = n };
+                    else Fail(ref error, "--frames needs a whole number of frames from 1 to 10000000");
+                    break;
+                }
+                case "--size":
+                {
+                    var v = Value();
+                    var parts = v?.Split('x', 'X');
+                    if (parts is { Length: 2 } && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) &&
+                        int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && w is >= 120 and <= 8192 && h is >= 120 and <= 8192)
+                        o = o with { Width = w, Height = h };
+                    else Fail(ref error, "--size needs WIDTHxHEIGHT in pixels, each from 120 to 8192, for example 720x1280");
+                    break;
+                }
+                default:
+                    Fail(ref error, $"unknown option '{Printable(a)}' (see --help)");
+                    break;
+            }
+            if (error != null) return o;
+        }
+        return o;
+    }
+
+    private static string? Fail(ref string? error, string message)
+    {
+        error ??= message;
+        return null;
+    }
+
+    private static string Printable(string s)
+    {
+        var clean = new string(s.Where(c => !char.IsControl(c)).Take(60).ToArray());
+        return clean.Length < s.Length ? clean + "…" : clean;
+    }
+}

@@ -1,0 +1,165 @@
+using System.Globalization;
+using System.Numerics;
+using Tessaro.Engine;
+
+namespace Tessaro.Desktop;
+
+/// <summary>
+/// Plays a file of timed input lines, one command a line (# starts a comment). Positions are window pixels from the
+/// top-left corner. Commands: wait S, press X Y, move X Y, release, wheel D, key NAME, click NAME, shot PATH, and
+/// any the game adds (such as tapcell X Y).
+/// </summary>
+public sealed class ScriptRunner
+{
+    public sealed record Command(int line, string verb, string[] args);
+
+    private readonly Queue<Command> commands;
+    private readonly Dictionary<string, Func<string[], World, Vector2?>> pointerCommands = new(StringComparer.OrdinalIgnoreCase);
+    private int waitFrames;
+    private Vector2 pointer;
+    private bool held;
+    private Command? releaseAfter;
+    private Vector2? pressTarget;
+
+    public ScriptRunner(IEnumerable<Command> commands) => this.commands = new Queue<Command>(commands);
+
+    public bool Finished => commands.Count == 0 && waitFrames == 0 && releaseAfter == null;
+
+    /// <summary>Adds a command that taps a point the game computes (in window pixels from the top-left).</summary>
+    public void AddTapCommand(string verb, Func<string[], World, Vector2?> target) => pointerCommands[verb] = target;
+
+    public static ScriptRunner Load(string path, out string? error)
+    {
+        error = null;
+        var list = new List<Command>();
+        string[] lines;
+        try { lines = File.ReadAllLines(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"cannot read script {path}: {e.Message}";
+            return new ScriptRunner(list);
+        }
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var text = lines[i];
+            int hash = text.IndexOf('#');
+            if (hash >= 0) text = text[..hash];
+            var parts = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 0) continue;
+            list.Add(new Command(i + 1, parts[0].ToLowerInvariant(), parts[1..]));
+        }
+        return new ScriptRunner(list);
+    }
+
+    /// <summary>Sets this frame's input. Returns a screenshot path when the script asks for one after this frame.</summary>
+    public string? Feed(World world, int windowHeight, Action<string> log)
+    {
+        string? shot = null;
+        if (releaseAfter != null)
+        {
+            held = false;
+            releaseAfter = null;
+            Apply(world, windowHeight);
+            return null;
+        }
+        if (waitFrames > 0)
+        {
+            waitFrames--;
+            Apply(world, windowHeight);
+            return null;
+        }
+        while (commands.Count > 0)
+        {
+            var c = commands.Dequeue();
+            try
+            {
+                switch (c.verb)
+                {
+                    case "wait":
+                        waitFrames = Math.Max(0, (int)MathF.Round(Num(c, 0) * 60f) - 1);
+                        Apply(world, windowHeight);
+                        return null;
+                    case "press":
+                        pointer = new Vector2(Num(c, 0), Num(c, 1));
+                        held = true;
+                        Apply(world, windowHeight);
+                        return null;
+                    case "move":
+                        pointer = new Vector2(Num(c, 0), Num(c, 1));
+                        Apply(world, windowHeight);
+                        return null;
+                    case "release":
+                        held = false;
+                        Apply(world, windowHeight);
+                        return null;
+                    case "wheel":
+                        world.Input.AddWheel(Num(c, 0));
+                        Apply(world, windowHeight);
+                        return null;
+                    case "key":
+                        if (!Enum.TryParse<Key>(Arg(c, 0), true, out var key) && !Alias(Arg(c, 0), out key))
+                            throw new FormatException($"unknown key '{Arg(c, 0)}'");
+                        world.Input.PressKey(key);
+                        Apply(world, windowHeight);
+                        return null;
+                    case "click":
+                    {
+                        var go = world.Find(Arg(c, 0));
+                        if (go?.rectTransform == null) { log($"script line {c.line}: no active control named '{Arg(c, 0)}'"); continue; }
+                        world.Events.UpdateCanvasLayouts();
+                        var centre = go.rectTransform.WorldRect().center;
+                        TapAt(new Vector2(centre.X, windowHeight - centre.Y), c, world, windowHeight);
+                        return null;
+                    }
+                    case "shot":
+                        shot = Arg(c, 0);
+                        Apply(world, windowHeight);
+                        return shot;
+                    default:
+                        if (pointerCommands.TryGetValue(c.verb, out var target))
+                        {
+                            var p = target(c.args, world);
+                            if (p == null) { log($"script line {c.line}: '{c.verb}' has no target"); continue; }
+                            TapAt(p.Value, c, world, windowHeight);
+                            return null;
+                        }
+                        log($"script line {c.line}: unknown command '{c.verb}'");
+                        continue;
+                }
+            }
+            catch (FormatException e)
+            {
+                log($"script line {c.line}: {e.Message}");
+            }
+        }
+        Apply(world, windowHeight);
+        return shot;
+    }
+
+    private void TapAt(Vector2 windowPoint, Command c, World world, int windowHeight)
+    {
+        pointer = windowPoint;
+        held = true;
+        releaseAfter = c;
+        Apply(world, windowHeight);
+    }
+
+    private void Apply(World world, int windowHeight) => world.Input.SetMouse(held, new Vector2(pointer.X, windowHeight - pointer.Y));
+
+    private static bool Alias(string name, out Key key)
+    {
+        key = name.ToLowerInvariant() switch { "back" or "esc" => Key.Escape, "return" => Key.Enter, _ => (Key)(-1) };
+        return (int)key >= 0;
+    }
+
+    private static string Arg(Command c, int i) =>
+        i < c.args.Length ? c.args[i] : throw new FormatException($"'{c.verb}' needs {i + 1} argument(s)");
+
+    private static float Num(Command c, int i)
+    {
+        var s = Arg(c, i);
+        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v) || Math.Abs(v) > 1e6f)
+            throw new FormatException($"'{s}' is not a number");
+        return v;
+    }
+}

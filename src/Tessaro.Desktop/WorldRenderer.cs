@@ -1,0 +1,450 @@
+using System.Numerics;
+using Raylib_cs;
+using Tessaro.Engine;
+using EColor = Tessaro.Engine.Color;
+using ETexture = Tessaro.Engine.Texture2D;
+using RColor = Raylib_cs.Color;
+using RTexture = Raylib_cs.Texture2D;
+using Transform = Tessaro.Engine.Transform;
+
+namespace Tessaro.Desktop;
+
+/// <summary>
+/// Draws a world into the window: first everything in the world through the main camera, in sorting order, then
+/// each screen canvas in its own order, children over parents. Textures go to the GPU once and afterwards only
+/// their changed rectangles.
+/// </summary>
+public sealed unsafe class WorldRenderer : IDisposable
+{
+    private sealed class GpuTexture
+    {
+        public RTexture texture;
+        public long lastUsed;
+        public FilterMode filter;
+        public bool repeat;
+    }
+
+    private readonly World world;
+    private readonly Fonts fonts;
+    private readonly List<GpuTexture> live = new();
+    private readonly List<Renderer> renderers = new();
+    private readonly List<(int order, int index, Renderer r)> sortBuffer = new();
+    private readonly List<Canvas> canvases = new();
+    private byte[] uploadBuffer = new byte[4096];
+    private long frame;
+    private int screenW, screenH;
+
+    public WorldRenderer(World world, Fonts fonts)
+    {
+        this.world = world;
+        this.fonts = fonts;
+    }
+
+    /// <summary>Bytes sent to the GPU since the start, for the frame report and the upload tests.</summary>
+    public long UploadedBytes { get; private set; }
+
+    public void Draw()
+    {
+        frame++;
+        screenW = Raylib.GetScreenWidth();
+        screenH = Raylib.GetScreenHeight();
+        var cam = world.MainCamera;
+        Raylib.ClearBackground(cam != null ? ToRl(cam.backgroundColor) : RColor.White);
+        if (cam != null) DrawWorld(cam);
+        DrawCanvases();
+        if (frame % 300 == 0) Evict();
+    }
+
+    // ---- world ------------------------------------------------------------------------------------------------
+
+    private void DrawWorld(Camera cam)
+    {
+        renderers.Clear();
+        foreach (var r in world.AllComponents<Renderer>())
+            if (r.isActiveAndEnabled) renderers.Add(r);
+        sortBuffer.Clear();
+        for (int i = 0; i < renderers.Count; i++) sortBuffer.Add((renderers[i].sortingOrder, i, renderers[i]));
+        sortBuffer.Sort((a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.index.CompareTo(b.index));
+        var view = cam.ViewRect;
+        foreach (var (_, _, r) in sortBuffer)
+        {
+            var b = r.bounds;
+            if (b.max.X < view.xMin || b.min.X > view.xMax || b.max.Y < view.yMin || b.min.Y > view.yMax) continue;
+            switch (r)
+            {
+                case SpriteRenderer s when s.sprite != null: DrawSprite(cam, s); break;
+                case TiledRenderer t when t.texture != null: DrawTiled(cam, t); break;
+                case GridText g: DrawGridText(cam, g, view); break;
+            }
+        }
+    }
+
+    private Rectangle ScreenRect(Camera cam, Vector3 min, Vector3 max)
+    {
+        var a = cam.WorldToScreenPoint(min);
+        var b = cam.WorldToScreenPoint(max);
+        float x0 = a.X, x1 = b.X, y0 = screenH - b.Y, y1 = screenH - a.Y;
+        return new Rectangle(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private void DrawSprite(Camera cam, SpriteRenderer s)
+    {
+        var sprite = s.sprite!;
+        var tex = Gpu(sprite.texture, repeat: false);
+        var b = s.bounds;
+        var dst = ScreenRect(cam, b.min, b.max);
+        var src = new Rectangle(sprite.rect.x, sprite.rect.y, sprite.rect.width, -sprite.rect.height);
+        Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, ToRl(s.color));
+    }
+
+    private void DrawTiled(Camera cam, TiledRenderer t)
+    {
+        var tex = Gpu(t.texture!, repeat: true);
+        var b = t.bounds;
+        var dst = ScreenRect(cam, b.min, b.max);
+        var src = new Rectangle(0, 0, t.texture!.Width * t.tiling.X, -t.texture.Height * t.tiling.Y);
+        Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, ToRl(t.color));
+    }
+
+    /// <summary>Numbers on a fixed grid; rows and columns outside the view are skipped, and so are numbers too small to read.</summary>
+    private void DrawGridText(Camera cam, GridText g, Rect view)
+    {
+        float unitPx = screenH / (2f * cam.orthographicSize) * g.transform.lossyScale.Y;
+        float glyphPx = g.glyphHeight * unitPx;
+        if (glyphPx < 5f) return;
+        float fontPx = glyphPx / Math.Max(0.01f, fonts.DigitBottom - fonts.DigitTop);
+        var origin = g.transform.position;
+        var text = g.text;
+        var color = ToRl(g.color);
+        int line = 0, col = 0;
+        float lineY = origin.Y;
+        bool lineVisible = lineY - g.lineHeight <= view.yMax && lineY + g.lineHeight >= view.yMin;
+        Span<char> digits = stackalloc char[12];
+        for (int i = 0; i < text.Length; i++)
+        {
+            char ch = text[i];
+            if (ch == '\n')
+            {
+                line++;
+                col = 0;
+                lineY = origin.Y + line * g.lineHeight;
+                lineVisible = lineY - g.lineHeight <= view.yMax && lineY + g.lineHeight >= view.yMin;
+                continue;
+            }
+            if (!char.IsDigit(ch)) { col++; continue; }
+            int start = i, n = 0, width = 0;
+            while (i < text.Length && char.IsDigit(text[i]) && n < digits.Length) { digits[n++] = text[i++]; width += g.digitsDouble ? 2 : 1; }
+            i--;
+            float x0 = origin.X + col * g.advance;
+            col += width;
+            if (!lineVisible) continue;
+            float x1 = origin.X + col * g.advance;
+            if (x1 < view.xMin || x0 > view.xMax) continue;
+            var s = new string(digits[..n]);
+            var size = Raylib.MeasureTextEx(fonts.Text, s, fontPx, 0);
+            var centre = cam.WorldToScreenPoint(new Vector3((x0 + x1) / 2, lineY, 0));
+            float top = screenH - centre.Y - fonts.DigitBottom * fontPx;
+            Raylib.DrawTextEx(fonts.Text, s, new Vector2(centre.X - size.X / 2, top), fontPx, 0, color);
+            _ = start;
+        }
+    }
+
+    // ---- canvases ---------------------------------------------------------------------------------------------
+
+    private void DrawCanvases()
+    {
+        canvases.Clear();
+        foreach (var c in world.AllComponents<Canvas>())
+            if (c.isActiveAndEnabled && !c.worldSpace) canvases.Add(c);
+        canvases.Sort((a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
+        foreach (var c in canvases)
+        {
+            c.UpdateLayout();
+            DrawNode(c.transform, 1f, new Rect(0, 0, screenW, screenH));
+        }
+    }
+
+    private void DrawNode(Transform t, float alpha, Rect clip)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf) return;
+        var group = go.GetComponent<CanvasGroup>();
+        if (group != null) alpha *= group.alpha;
+        if (alpha <= 0.001f) return;
+        var rt = go.rectTransform;
+        if (rt != null)
+        {
+            foreach (var c in go.Components)
+            {
+                if (!c.enabled) continue;
+                switch (c)
+                {
+                    case Engine.Image img: DrawImage(img, rt, alpha, clip); break;
+                    case RawImage raw: DrawRaw(raw, rt, alpha, clip); break;
+                    case Text txt: DrawText(txt, rt, alpha, clip); break;
+                }
+            }
+        }
+        var childClip = clip;
+        if (rt != null && go.GetComponent<RectMask>() != null) childClip = Rect.Intersect(clip, rt.WorldRect());
+        if (childClip.width <= 0 || childClip.height <= 0) return;
+        for (int i = 0; i < t.childCount; i++) DrawNode(t.GetChild(i), alpha, childClip);
+    }
+
+    private void BeginClip(Rect clip)
+    {
+        Raylib.BeginScissorMode((int)MathF.Floor(clip.x), (int)MathF.Floor(screenH - clip.yMax), (int)MathF.Ceiling(clip.width), (int)MathF.Ceiling(clip.height));
+    }
+
+    private bool NeedsClip(Rect clip) => clip.x > 0 || clip.y > 0 || clip.xMax < screenW || clip.yMax < screenH;
+
+    private Rectangle ToScreen(Rect r) => new(r.x, screenH - r.yMax, r.width, r.height);
+
+    private static EColor Pressed(Graphic g, EColor c)
+    {
+        var s = g.GetComponent<Selectable>();
+        if (s != null && s.IsPressed && s.targetGraphic == g) return new EColor(c.r * 0.85f, c.g * 0.85f, c.b * 0.85f, c.a);
+        if (s != null && !s.interactable && s.targetGraphic == g) return new EColor(c.r, c.g, c.b, c.a * 0.5f);
+        return c;
+    }
+
+    private void DrawImage(Engine.Image img, RectTransform rt, float alpha, Rect clip)
+    {
+        var color = Pressed(img, img.color);
+        color = color.WithAlpha(color.a * alpha);
+        if (color.a <= 0.001f) return;
+        var world = rt.WorldRect();
+        if (world.width <= 0.5f || world.height <= 0.5f) return;
+        float scale = MathF.Abs(rt.transform.lossyScale.X);
+        bool clipped = NeedsClip(clip);
+        if (clipped) BeginClip(clip);
+
+        var r = world;
+        if (img.type == ImageType.Filled && img.fillAmount < 1f)
+        {
+            if (img.fillAmount <= 0f) { if (clipped) Raylib.EndScissorMode(); return; }
+            r = img.fillMethod == FillMethod.Vertical ? r with { height = r.height * img.fillAmount } : r with { width = r.width * img.fillAmount };
+        }
+
+        if (img.sprite == null)
+        {
+            var dst = ToScreen(r);
+            float radius = img.cornerRadius * scale;
+            if (img.shadow > 0) DrawShadow(dst, radius, img.shadow * scale, color.a);
+            DrawRounded(dst, radius, ToRl(color));
+            if (img.outlineWidth > 0)
+                Raylib.DrawRectangleRoundedLinesEx(dst, Roundness(dst, radius), 12, img.outlineWidth * scale, ToRl(img.outlineColor.WithAlpha(img.outlineColor.a * alpha)));
+        }
+        else
+        {
+            var sprite = img.sprite;
+            var tex = Gpu(sprite.texture, repeat: false);
+            var srcRect = sprite.rect;
+            var dstRect = world;
+            if (img.preserveAspect)
+            {
+                float sa = (float)srcRect.width / srcRect.height, da = world.width / world.height;
+                dstRect = sa > da
+                    ? new Rect(world.x, world.y + (world.height - world.width / sa) / 2, world.width, world.width / sa)
+                    : new Rect(world.x + (world.width - world.height * sa) / 2, world.y, world.height * sa, world.height);
+            }
+            float fw = 1, fh = 1;
+            if (img.type == ImageType.Filled)
+            {
+                if (img.fillMethod == FillMethod.Vertical) fh = img.fillAmount; else fw = img.fillAmount;
+            }
+            var src = new Rectangle(srcRect.x, srcRect.y + srcRect.height * (1 - fh), srcRect.width * fw, -srcRect.height * fh);
+            var dst = ToScreen(new Rect(dstRect.x, dstRect.y, dstRect.width * fw, dstRect.height * fh));
+            float rot = rt.transform.rotationZ;
+            if (img.shadow > 0) DrawShadow(dst, img.cornerRadius * scale, img.shadow * scale, color.a);
+            if (rot != 0)
+            {
+                var centre = new Vector2(dst.X + dst.Width / 2, dst.Y + dst.Height / 2);
+                var moved = new Rectangle(centre.X, centre.Y, dst.Width, dst.Height);
+                Raylib.DrawTexturePro(tex, src, moved, new Vector2(dst.Width / 2, dst.Height / 2), -rot, ToRl(color));
+            }
+            else Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, ToRl(color));
+        }
+        if (clipped) Raylib.EndScissorMode();
+    }
+
+    private static float Roundness(Rectangle r, float radius)
+    {
+        float m = Math.Min(r.Width, r.Height);
+        return m <= 0 ? 0 : Math.Clamp(2f * radius / m, 0f, 1f);
+    }
+
+    private static void DrawRounded(Rectangle r, float radius, RColor c)
+    {
+        if (radius <= 0.5f) Raylib.DrawRectangleRec(r, c);
+        else Raylib.DrawRectangleRounded(r, Roundness(r, radius), 16, c);
+    }
+
+    private static void DrawShadow(Rectangle r, float radius, float offset, float alpha)
+    {
+        for (int i = 2; i >= 1; i--)
+        {
+            var s = new Rectangle(r.X - i, r.Y + offset * 0.6f * i, r.Width + 2 * i, r.Height + i);
+            DrawRounded(s, radius + i, new RColor(40, 20, 60, (int)(28 * alpha)));
+        }
+    }
+
+    private void DrawRaw(RawImage raw, RectTransform rt, float alpha, Rect clip)
+    {
+        if (raw.texture == null) return;
+        var tex = Gpu(raw.texture, repeat: false);
+        var color = raw.color.WithAlpha(raw.color.a * alpha);
+        var uv = raw.uvRect;
+        var t = raw.texture;
+        var src = new Rectangle(uv.x * t.Width, uv.y * t.Height, uv.width * t.Width, -uv.height * t.Height);
+        bool clipped = NeedsClip(clip);
+        if (clipped) BeginClip(clip);
+        Raylib.DrawTexturePro(tex, src, ToScreen(rt.WorldRect()), Vector2.Zero, 0, ToRl(color));
+        if (clipped) Raylib.EndScissorMode();
+    }
+
+    private void DrawText(Text txt, RectTransform rt, float alpha, Rect clip)
+    {
+        if (string.IsNullOrEmpty(txt.text)) return;
+        var color = txt.color.WithAlpha(txt.color.a * alpha);
+        if (color.a <= 0.001f) return;
+        float scale = MathF.Abs(rt.transform.lossyScale.Y);
+        float px = txt.fontSize * scale;
+        if (px < 2f) return;
+        var box = ToScreen(rt.WorldRect());
+        var font = txt.fontStyle == FontStyle.Bold ? fonts.Bold : fonts.Text;
+        var lines = txt.text.Split('\n');
+        float lineH = px * 1.2f * txt.lineSpacing;
+        float total = lineH * lines.Length;
+        int a = (int)txt.alignment;
+        int row = a / 3, colA = a % 3;
+        float y = row switch { 0 => box.Y, 1 => box.Y + (box.Height - total) / 2, _ => box.Y + box.Height - total };
+        bool clipped = NeedsClip(clip);
+        if (clipped) BeginClip(clip);
+        foreach (var line in lines)
+        {
+            float w = Measure(font, line, px);
+            float x = colA switch { 0 => box.X, 1 => box.X + (box.Width - w) / 2, _ => box.X + box.Width - w };
+            DrawRuns(font, line, new Vector2(x, y + (lineH - px) / 2), px, ToRl(color));
+            y += lineH;
+        }
+        if (clipped) Raylib.EndScissorMode();
+    }
+
+    // A line may mix text and icons: each run is drawn with its own font.
+    private float Measure(Font font, string line, float px)
+    {
+        float w = 0;
+        int i = 0;
+        while (i < line.Length)
+        {
+            bool icon = Fonts.IsIcon(line[i]);
+            int j = i;
+            while (j < line.Length && Fonts.IsIcon(line[j]) == icon) j++;
+            w += Raylib.MeasureTextEx(icon ? fonts.Icon : font, line[i..j], px, 0).X;
+            i = j;
+        }
+        return w;
+    }
+
+    private void DrawRuns(Font font, string line, Vector2 pos, float px, RColor color)
+    {
+        int i = 0;
+        while (i < line.Length)
+        {
+            bool icon = Fonts.IsIcon(line[i]);
+            int j = i;
+            while (j < line.Length && Fonts.IsIcon(line[j]) == icon) j++;
+            var f = icon ? fonts.Icon : font;
+            var run = line[i..j];
+            Raylib.DrawTextEx(f, run, pos, px, 0, color);
+            pos.X += Raylib.MeasureTextEx(f, run, px, 0).X;
+            i = j;
+        }
+    }
+
+    // ---- textures ---------------------------------------------------------------------------------------------
+
+    private RTexture Gpu(ETexture t, bool repeat)
+    {
+        var g = t.BackendHandle as GpuTexture;
+        if (t.TakeUpload(out var region, out var whole) || g == null)
+        {
+            if (g == null || whole || g.texture.Width != t.Width || g.texture.Height != t.Height)
+            {
+                if (g != null) Raylib.UnloadTexture(g.texture);
+                else { g = new GpuTexture(); live.Add(g); t.BackendHandle = g; }
+                g.texture = Create(t);
+                g.filter = (FilterMode)(-1);
+                UploadedBytes += (long)t.Width * t.Height * 4;
+            }
+            else if (!region.IsEmpty) UploadRegion(g.texture, t, region);
+        }
+        if (g.filter != t.filterMode)
+        {
+            g.filter = t.filterMode;
+            Raylib.SetTextureFilter(g.texture, t.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        }
+        if (g.repeat != repeat)
+        {
+            g.repeat = repeat;
+            Raylib.SetTextureWrap(g.texture, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        }
+        g.lastUsed = frame;
+        return g.texture;
+    }
+
+    private static RTexture Create(ETexture t)
+    {
+        fixed (byte* p = t.RawData)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            return Raylib.LoadTextureFromImage(image);
+        }
+    }
+
+    /// <summary>Sends only the changed rectangle, packed row by row.</summary>
+    private void UploadRegion(RTexture gpu, ETexture t, RectInt r)
+    {
+        int x0 = Math.Max(0, r.x), y0 = Math.Max(0, r.y), x1 = Math.Min(t.Width, r.xMax), y1 = Math.Min(t.Height, r.yMax);
+        int w = x1 - x0, h = y1 - y0;
+        if (w <= 0 || h <= 0) return;
+        int bytes = w * h * 4;
+        if (uploadBuffer.Length < bytes) uploadBuffer = new byte[Math.Max(bytes, uploadBuffer.Length * 2)];
+        var src = t.RawData;
+        for (int y = 0; y < h; y++)
+            Buffer.BlockCopy(src, ((y0 + y) * t.Width + x0) * 4, uploadBuffer, y * w * 4, w * 4);
+        fixed (byte* p = uploadBuffer)
+            Raylib.UpdateTextureRec(gpu, new Rectangle(x0, y0, w, h), p);
+        UploadedBytes += bytes;
+    }
+
+    private void Evict()
+    {
+        for (int i = live.Count - 1; i >= 0; i--)
+        {
+            if (frame - live[i].lastUsed < 300) continue;
+            Raylib.UnloadTexture(live[i].texture);
+            live.RemoveAt(i);
+        }
+        // A texture whose GPU copy was dropped uploads itself again when next drawn.
+        foreach (var t in AllTextures()) if (t.BackendHandle is GpuTexture g && !live.Contains(g)) { t.BackendHandle = null; t.RequestFullUpload(); }
+    }
+
+    private IEnumerable<ETexture> AllTextures()
+    {
+        foreach (var r in world.AllComponents<SpriteRenderer>()) if (r.sprite != null) yield return r.sprite.texture;
+        foreach (var r in world.AllComponents<TiledRenderer>()) if (r.texture != null) yield return r.texture;
+        foreach (var i in world.AllComponents<Engine.Image>()) if (i.sprite != null) yield return i.sprite.texture;
+        foreach (var i in world.AllComponents<RawImage>()) if (i.texture != null) yield return i.texture;
+    }
+
+    private static RColor ToRl(EColor c) =>
+        new(Engine.Color.ToByte(c.r), Engine.Color.ToByte(c.g), Engine.Color.ToByte(c.b), Engine.Color.ToByte(c.a));
+
+    public void Dispose()
+    {
+        foreach (var g in live) Raylib.UnloadTexture(g.texture);
+        live.Clear();
+    }
+}

@@ -1,0 +1,54 @@
+using System.Collections;
+
+namespace Tessaro.Engine;
+
+/// <summary>
+/// A piece of behaviour or data on an object. Lifecycle: Awake once when its object is first active, OnEnable
+/// each time it becomes enabled and active, Start once before its first Update, Update and LateUpdate every frame
+/// while enabled and active, OnDisable, and OnDestroy when its object is destroyed.
+/// </summary>
+public abstract class Component
+{
+    private bool enabledSelf = true;
+    internal bool awoken, started, enabledCalled, destroyed;
+
+    public GameObject gameObject { get; internal set; } = null!;
+    public Transform transform => gameObject.transform;
+    public World World => gameObject.World;
+    public string name => gameObject.name;
+
+    public bool enabled
+    {
+        get => enabledSelf;
+        set
+        {
+            if (enabledSelf == value) return;
+            enabledSelf = value;
+            gameObject.World.RefreshEnabled(this);
+        }
+    }
+
+    public bool isActiveAndEnabled => enabledSelf && gameObject.activeInHierarchy && !destroyed;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+
+    // Timed calls by name, like a scheduled button action.
+    public void Invoke(string methodName, float delay) => World.Timers.Schedule(this, methodName, delay, -1f);
+    public void InvokeRepeating(string methodName, float delay, float rate) => World.Timers.Schedule(this, methodName, delay, rate);
+    public void CancelInvoke(string methodName) => World.Timers.Cancel(this, methodName);
+    public void CancelInvoke() => World.Timers.Cancel(this, null);
+    public bool IsInvoking(string methodName) => World.Timers.IsScheduled(this, methodName);
+
+    // Timed step sequences.
+    public Coroutine StartCoroutine(IEnumerator routine) => World.Coroutines.Start(this, routine);
+    public void StopCoroutine(Coroutine routine) => World.Coroutines.Stop(routine);
+    public void StopAllCoroutines() => World.Coroutines.StopAll(this);
+}

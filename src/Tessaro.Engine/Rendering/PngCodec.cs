@@ -1,0 +1,71 @@
+using System.Runtime.InteropServices;
+using SkiaSharp;
+
+namespace Tessaro.Engine;
+
+/// <summary>PNG reading and writing for textures, with rows in texture order (row 0 at the bottom).</summary>
+public static class PngCodec
+{
+    /// <summary>Images larger than this are refused rather than decoded: a broken header must not exhaust memory.</summary>
+    public const long MaxPixels = 8192L * 8192L;
+
+    public readonly record struct Image(int width, int height, byte[] rgbaBottomUp);
+
+    /// <summary>Decodes PNG bytes into straight-alpha RGBA, or null when the bytes are not a complete, readable PNG.</summary>
+    public static Image? Decode(byte[]? bytes)
+    {
+        if (bytes == null || bytes.Length < 8 || !IsPng(bytes)) return null;
+        try
+        {
+            using var data = SKData.CreateCopy(bytes);
+            using var codec = SKCodec.Create(data);
+            if (codec == null) return null;
+            int w = codec.Info.Width, h = codec.Info.Height;
+            if (w <= 0 || h <= 0 || (long)w * h > MaxPixels) return null;
+            var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            var topDown = new byte[w * h * 4];
+            var handle = GCHandle.Alloc(topDown, GCHandleType.Pinned);
+            SKCodecResult result;
+            try { result = codec.GetPixels(info, handle.AddrOfPinnedObject()); }
+            finally { handle.Free(); }
+            if (result != SKCodecResult.Success) return null;
+            return new Image(w, h, FlipRows(topDown, w, h));
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or OutOfMemoryException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Encodes straight-alpha RGBA (row 0 at the bottom) as PNG.</summary>
+    public static byte[] Encode(int width, int height, byte[] rgbaBottomUp, int zlibLevel = 3)
+    {
+        var topDown = FlipRows(rgbaBottomUp, width, height);
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var handle = GCHandle.Alloc(topDown, GCHandleType.Pinned);
+        try
+        {
+            using var pixmap = new SKPixmap(info, handle.AddrOfPinnedObject(), width * 4);
+            var options = new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, zlibLevel);
+            using var encoded = pixmap.Encode(options)
+                ?? throw new InvalidOperationException("the PNG encoder refused the image");
+            return encoded.ToArray();
+        }
+        finally
+        {
+            handle.Free();
+        }
+    }
+
+    private static bool IsPng(byte[] b) =>
+        b[0] == 0x89 && b[1] == 0x50 && b[2] == 0x4E && b[3] == 0x47 && b[4] == 0x0D && b[5] == 0x0A && b[6] == 0x1A && b[7] == 0x0A;
+
+    private static byte[] FlipRows(byte[] src, int w, int h)
+    {
+        var dst = new byte[src.Length];
+        int stride = w * 4;
+        for (int y = 0; y < h; y++)
+            Buffer.BlockCopy(src, y * stride, dst, (h - 1 - y) * stride, stride);
+        return dst;
+    }
+}

@@ -1,0 +1,82 @@
+namespace Tessaro.Engine;
+
+/// <summary>
+/// The game's files. Paths are absolute. Writes go to a temporary file in the same folder, are flushed to disk and
+/// then renamed over the old file, so a crash or a full disk at any moment leaves the last good copy readable.
+/// </summary>
+public interface IFileStore
+{
+    bool Exists(string path);
+    bool DirectoryExists(string path);
+    byte[] ReadAllBytes(string path);
+    void WriteAllBytes(string path, byte[] bytes);
+    void Delete(string path);
+    void CreateDirectory(string path);
+    void Move(string from, string to);
+    IReadOnlyList<string> ListFiles(string directory, string pattern);
+}
+
+public sealed class DiskFileStore : IFileStore
+{
+    public bool Exists(string path) => File.Exists(path);
+    public bool DirectoryExists(string path) => Directory.Exists(path);
+    public byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
+
+    public void WriteAllBytes(string path, byte[] bytes) => AtomicFile.Write(path, bytes);
+
+    public void Delete(string path)
+    {
+        if (File.Exists(path)) File.Delete(path);
+    }
+
+    public void CreateDirectory(string path) => Directory.CreateDirectory(path);
+    public void Move(string from, string to) => File.Move(from, to, overwrite: true);
+
+    public IReadOnlyList<string> ListFiles(string directory, string pattern) =>
+        Directory.Exists(directory) ? Directory.GetFiles(directory, pattern).OrderBy(p => p, StringComparer.Ordinal).ToArray() : Array.Empty<string>();
+}
+
+public static class AtomicFile
+{
+    /// <summary>Writes to a temporary name beside the file, flushes it to disk, then renames it over the old one.</summary>
+    public static void Write(string path, byte[] bytes)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        var tmp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Environment.ProcessId + ".tmp");
+        try
+        {
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes, 0, bytes.Length);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+}
+
+/// <summary>Where a player's data and settings live: the XDG folders on Linux, the usual ones elsewhere.</summary>
+public static class AppPaths
+{
+    public static string DataFolder(string product) =>
+        Path.Combine(XdgOr("XDG_DATA_HOME", Environment.SpecialFolder.LocalApplicationData, ".local/share"), product);
+
+    public static string ConfigFolder(string product) =>
+        Path.Combine(XdgOr("XDG_CONFIG_HOME", Environment.SpecialFolder.ApplicationData, ".config"), product);
+
+    private static string XdgOr(string variable, Environment.SpecialFolder fallback, string homeRelative)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            var v = Environment.GetEnvironmentVariable(variable);
+            if (!string.IsNullOrEmpty(v) && Path.IsPathRooted(v)) return v;
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), homeRelative);
+        }
+        return Environment.GetFolderPath(fallback);
+    }
+}

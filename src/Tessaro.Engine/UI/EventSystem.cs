@@ -1,0 +1,149 @@
+using System.Numerics;
+
+namespace Tessaro.Engine;
+
+/// <summary>
+/// Routes the primary pointer to the UI at the start of each frame, before any step runs. A press on a control
+/// selects it; a press anywhere else clears the selection, so the picture beneath sees that press in the same
+/// frame. A click fires on release over the control that was pressed, unless the press became a scroll drag.
+/// </summary>
+public sealed class EventSystem
+{
+    private readonly World world;
+    private readonly List<Canvas> canvases = new();
+    private ScrollRect? dragTarget;
+    private bool dragging;
+    private Vector2 pressPosition, lastPosition;
+
+    internal EventSystem(World world) => this.world = world;
+
+    public GameObject? currentSelectedGameObject { get; private set; }
+    internal Selectable? pressed;
+
+    /// <summary>How far a press must travel, as a share of the screen's height, before it scrolls a list.</summary>
+    public float dragThreshold { get; set; } = 0.012f;
+
+    public void SetSelectedGameObject(GameObject? go) => currentSelectedGameObject = go;
+
+    internal void Process()
+    {
+        UpdateCanvasLayouts();
+        var input = world.Input;
+        var pos = input.pointerPosition;
+
+        if (input.pointerDown)
+        {
+            var hit = Raycast(pos);
+            var selectable = hit == null ? null : FindSelectable(hit);
+            currentSelectedGameObject = selectable?.gameObject;
+            pressed = selectable;
+            dragTarget = hit?.GetComponentInParent<ScrollRect>();
+            dragTarget?.StopMovement();
+            dragging = false;
+            pressPosition = lastPosition = pos;
+        }
+        else if (input.pointerHeld && dragTarget != null)
+        {
+            if (!dragging && Vector2.Distance(pos, pressPosition) > dragThreshold * world.Screen.height)
+            {
+                dragging = true;
+                pressed = null;
+                dragTarget.BeginDrag();
+                lastPosition = pressPosition;
+            }
+            if (dragging)
+            {
+                float scale = dragTarget.transform.lossyScale.Y;
+                var delta = (pos - lastPosition) / (scale == 0 ? 1 : scale);
+                dragTarget.Drag(delta, world.Time.unscaledDeltaTime);
+            }
+            lastPosition = pos;
+        }
+
+        if (input.pointerUp)
+        {
+            if (pressed != null && !dragging && pressed.isActiveAndEnabled && pressed.interactable)
+            {
+                var hit = Raycast(pos);
+                if (hit != null && FindSelectable(hit) == pressed) pressed.Press();
+            }
+            if (dragging) dragTarget?.EndDrag();
+            pressed = null;
+            dragTarget = null;
+            dragging = false;
+        }
+
+        if (input.wheel != 0)
+        {
+            var hit = Raycast(pos);
+            var scroll = hit?.GetComponentInParent<ScrollRect>();
+            scroll?.ScrollBy(new Vector2(0, -input.wheel * scroll.scrollSensitivity));
+        }
+    }
+
+    /// <summary>Presses the control at once, as a tap on it would (for scripts that name a control).</summary>
+    public void Click(Selectable s)
+    {
+        currentSelectedGameObject = s.gameObject;
+        s.Press();
+    }
+
+    public void UpdateCanvasLayouts()
+    {
+        foreach (var c in world.AllComponents<Canvas>())
+            if (c.isActiveAndEnabled) c.UpdateLayout();
+    }
+
+    /// <summary>The topmost press-catching object at a screen point, or null.</summary>
+    public GameObject? Raycast(Vector2 screen)
+    {
+        canvases.Clear();
+        foreach (var c in world.AllComponents<Canvas>())
+            if (c.isActiveAndEnabled && !c.worldSpace) canvases.Add(c);
+        canvases.Sort((a, b) => b.sortingOrder.CompareTo(a.sortingOrder));
+        foreach (var c in canvases)
+        {
+            var hit = RaycastIn(c.transform, screen);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    private static GameObject? RaycastIn(Transform t, Vector2 p)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf) return null;
+        var group = go.GetComponent<CanvasGroup>();
+        if (group != null && !group.blocksRaycasts) return null;
+        var rt = go.rectTransform;
+        if (go.GetComponent<RectMask>() != null && rt != null && !rt.WorldRect().Contains(p)) return null;
+        for (int i = t.childCount - 1; i >= 0; i--)
+        {
+            var hit = RaycastIn(t.GetChild(i), p);
+            if (hit != null) return hit;
+        }
+        var g = go.GetComponent<Graphic>();
+        if (g != null && g.enabled && g.raycastTarget && rt != null && rt.WorldRect().Contains(p)) return go;
+        return null;
+    }
+
+    private static Selectable? FindSelectable(GameObject hit)
+    {
+        for (var t = hit.transform; t != null; t = t.Parent)
+        {
+            var s = t.gameObject.GetComponent<Selectable>();
+            if (s != null && s.enabled) return s.interactable && GroupsAllow(t) ? s : null;
+        }
+        return null;
+    }
+
+    private static bool GroupsAllow(Transform t)
+    {
+        for (var x = t; x != null; x = x.Parent)
+        {
+            var g = x.gameObject.GetComponent<CanvasGroup>();
+            if (g != null && !g.interactable) return false;
+        }
+        return true;
+    }
+}

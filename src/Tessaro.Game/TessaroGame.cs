@@ -1,0 +1,21 @@
+using Tessaro.Engine;
+
+namespace Tessaro.Game;
+
+/// <summary>Puts the game into a world: its settings, its scenes and the first screen.</summary>
+public static class TessaroGame
+{
+    public static void Install(World world, GameSettings settings)
+    {
+        GlobalValues.Reset(settings);
+        world.Scenes.Register(HomeScene.Name, HomeScene.Build);
+    }
+
+    /// <summary>A world for tests and tools: fakes for every outside service, the given preferences and resources.</summary>
+    public static World CreateHeadless(GameSettings? settings = null, WorldServices? services = null)
+    {
+        var world = new World(services ?? new WorldServices());
+        Install(world, settings ?? GameSettings.Defaults);
+        return world;
+    }
+}
