@@ -18,7 +18,7 @@ public sealed unsafe class Fonts : IDisposable
         0xF00C, 0xF00D, 0xF013, 0xF04B, 0xF004, 0xF005, 0xF1E0, 0xF008, 0xF015, 0xF060, 0xF0EB, 0xF043, 0xF019,
         0xF001, 0xF028, 0xF026, 0xF065, 0xF066, 0xF1FC, 0xF03E, 0xF021, 0xF0E2, 0xF00E, 0xF010, 0xF058, 0xF03D,
         0xF164, 0xF09A, 0xF0AC, 0xF15C, 0xF023, 0xF25A, 0xF245, 0xF128, 0xF129, 0xF053, 0xF054, 0xF067, 0xF068,
-        0xF0C5, 0xF07C, 0xF040, 0xF1B0, 0xF1AE, 0xF06C, 0xF185, 0xF0C9,
+        0xF0C5, 0xF07C, 0xF040, 0xF1B0, 0xF1AE, 0xF06C, 0xF185,
     };
 
     public Font Text { get; }
@@ -76,13 +76,14 @@ public sealed unsafe class Fonts : IDisposable
             return Raylib.GetFontDefault();
         }
         int w = font.Texture.Width, h = font.Texture.Height, missing = 0;
+        var lost = new List<string>();
         for (int i = 0; i < font.GlyphCount; i++)
         {
             var rec = font.Recs[i];
             bool blank = font.Glyphs[i].Value == ' ' || font.Glyphs[i].Value == 0xA0;
-            if (!blank && (rec.Width <= 0 || rec.Height <= 0 || rec.X + rec.Width > w || rec.Y + rec.Height > h)) missing++;
+            if (!blank && (rec.Width <= 0 || rec.Height <= 0 || rec.X + rec.Width > w || rec.Y + rec.Height > h)) { missing++; lost.Add($"U+{font.Glyphs[i].Value:X4}"); }
         }
-        if (missing > 0) log($"fonts: {missing} glyphs of the {what} font did not fit its atlas");
+        if (missing > 0) log($"fonts: {missing} glyphs of the {what} font are missing or did not fit its atlas: {string.Join(", ", lost.Take(12))}");
         Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         owned.Add(font);

@@ -16,7 +16,7 @@ public sealed class WaitForSeconds(float seconds) : IYieldInstruction
     public bool KeepWaiting(World world)
     {
         until ??= world.Time.time + seconds;
-        return world.Time.time < until.Value;
+        return world.Time.time < until.Value - 1e-6;
     }
 }
 

@@ -41,7 +41,7 @@ public sealed class Timers
         double now = world.Time.time;
         running.Clear();
         foreach (var e in entries)
-            if (!e.cancelled && e.due <= now) running.Add(e);
+            if (!e.cancelled && e.due <= now + 1e-6) running.Add(e);
         running.Sort((a, b) => a.due.CompareTo(b.due));
         foreach (var e in running)
         {
