@@ -72,8 +72,11 @@ public static class Program
             Raylib.SetWindowMinSize(270, 480);
             if (!Deterministic) Raylib.SetTargetFPS(60);
 
-            using var fonts = new Fonts(assets, log.Line);
-            using var audio = new RaylibAudio(assets, log);
+            // Icon glyphs are taller than the text line; raylib warns about each, which says nothing useful here.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            var fonts = new Fonts(assets, log.Line);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            var audio = new RaylibAudio(assets, log);
             var app = new DesktopApplication(settings.productName, settings.identifier, dataDir);
             var services = new WorldServices
             {
@@ -87,7 +90,7 @@ public static class Program
             };
             var world = new World(services);
             TessaroGame.Install(world, settings);
-            using var renderer = new WorldRenderer(world, fonts);
+            var renderer = new WorldRenderer(world, fonts);
 
             string? pendingShot = null;
             world.Render += () =>
@@ -132,6 +135,10 @@ public static class Program
                 if (lastFrame) break;
             }
             if (options.FrameReport) Report(renderer);
+            // GPU and sound resources go before the window and its context do.
+            renderer.Dispose();
+            fonts.Dispose();
+            audio.Dispose();
             Raylib.CloseWindow();
             return 0;
         }
