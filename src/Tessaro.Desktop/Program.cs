@@ -59,7 +59,7 @@ public static class Program
             }
 
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.Msaa4xHint |
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow |
                                   (Deterministic ? 0 : ConfigFlags.VSyncHint));
             Raylib.InitWindow(options.Width ?? 720, options.Height ?? 1280, settings.productName);
             if (!Raylib.IsWindowReady())
