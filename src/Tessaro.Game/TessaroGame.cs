@@ -8,6 +8,7 @@ public static class TessaroGame
     public static void Install(World world, GameSettings settings)
     {
         GlobalValues.Reset(settings);
+        MusicManager.musicController = null;
         world.Scenes.Register(HomeScene.Name, HomeScene.Build);
     }
 

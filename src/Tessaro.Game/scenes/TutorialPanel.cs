@@ -1,0 +1,25 @@
+using System.Numerics;
+using Tessaro.Engine;
+
+namespace Tessaro.Game;
+
+/// <summary>The tutorial panel template: a card with the clip's surface, a caption and a close button.</summary>
+public static class TutorialPanel
+{
+    public const string Name = "tutorialPanel";
+
+    public static VideoTutorial Create(GameObject parent, bool startHidden = true)
+    {
+        var panel = Ui.Panel(parent, Name, new Vector2(920, 1280), Theme.Card, startHidden);
+        var content = panel.transform.GetChild(0).gameObject;
+        var tutorial = panel.AddComponent(new VideoTutorial());
+        Ui.Label(content, "heading", "How to play", 76, Theme.Ink, new Vector2(820, 110), new Vector2(0, 540)).fontStyle = FontStyle.Bold;
+        var surface = Ui.Node(content, "clip", new Vector2(760, 760), new Vector2(0, 60));
+        var raw = surface.AddComponent(new RawImage { color = Color.white });
+        tutorial.videoPlayer = parent.World.Services.VideoPlayers(raw);
+        Ui.Label(content, "caption", "Pick a colour, then tap its cells.\nHold still, then drag to paint many.", 44, Theme.Muted,
+            new Vector2(820, 140), new Vector2(0, -410));
+        Ui.Button(content, "closeTutorialPanel", new Vector2(420, 130), Theme.Accent, "Got it", tutorial.closeTutorialPanel, new Vector2(0, -555), 60);
+        return tutorial;
+    }
+}
