@@ -1,0 +1,48 @@
+using System.Numerics;
+using Tessaro.Engine;
+
+namespace Tessaro.Game;
+
+public sealed partial class GameManager
+{
+    public const float SelectedButtonScale = 0.85f;
+
+    /// <summary>A palette button's action: its sound, then the pressed colour becomes current.</summary>
+    public void colorSelection()
+    {
+        MusicManager.musicController?.colorButtonSound();
+        unSlectPerviousColorNumbers();
+        currentColorButton = World.Events.currentSelectedGameObject?.transform;
+        if (currentColorButton == null) return;
+        selectcurrentColorNumbers();
+    }
+
+    public void unSlectPerviousColorNumbers()
+    {
+        if (currentColorButton == null) return;
+        int w = (int)textureSize.X;
+        if (currentList != null)
+            foreach (var i in currentList)
+                highlightedTexture2D.SetPixel(i % w, i / w, Color.clear);
+        var s = currentColorButton.localScale;
+        currentColorButton.localScale = new Vector3(1, 1, s.Z);
+    }
+
+    public void selectcurrentColorNumbers()
+    {
+        if (currentColorButton == null) return;
+        currentIndex = currentColorButton.GetSiblingIndex();
+        currentColor = currentColorButton.gameObject.GetComponent<Image>()!.color;
+        currentList = mapping[currentIndex];
+        int w = (int)textureSize.X;
+        foreach (var i in currentList)
+            highlightedTexture2D.SetPixel(i % w, i / w, highlightColor);
+        highlightedTexture2D.Apply();
+        var s = currentColorButton.localScale;
+        currentColorButton.localScale = new Vector3(SelectedButtonScale, SelectedButtonScale, s.Z);
+        KeepCurrentButtonInView?.Invoke(currentColorButton);
+    }
+
+    /// <summary>The palette strip scrolls to show the current button (set by the scene).</summary>
+    public Action<Transform>? KeepCurrentButtonInView;
+}

@@ -1,0 +1,228 @@
+using System.Numerics;
+using Tessaro.Engine;
+
+namespace Tessaro.Game;
+
+/// <summary>
+/// The colouring scene's controller: it opens the picture named by the current picture key, reads its pattern
+/// into the palette and the number grid, routes presses to painting or the camera, and finishes, saves and exports
+/// the picture. Its parts live in the other GameManager files, one per stage of a visit.
+/// </summary>
+public sealed partial class GameManager : Component
+{
+    // Set in the scene.
+    public int pixelPerInch = 8;
+    public Texture2D pattern = null!;
+    public GameObject canvas = null!;
+    public Func<Transform, GameObject> textPrefab = null!;
+    public Func<Transform, GameObject> colorButtonPrefab = null!;
+    public Transform colorButtonList = null!;
+    public GameObject grid = null!;
+    public Transform spriteController = null!;
+    public GameObject LoadingPanel = null!;
+    public GameObject resumePanel = null!;
+    public GameObject topIcons = null!, middleIcons = null!, bottomIcons = null!;
+    public Transform bottomIconsPosition = null!, bottomIconsPositionBack = null!;
+    public Text hintText = null!, paintbucketText = null!;
+    public GameObject brush = null!;
+    public Text alertMessage = null!;
+    public Func<GameObject, VideoTutorial> videoPlayer = null!;
+    public GameObject background = null!;
+    public GameObject confeti = null!;
+
+    // Set by the controller.
+    public Camera cam = null!;
+    public CameraHandler cameraHandler = null!;
+    public string fileName = "";
+    public Vector3 initialPosition;
+    public Texture2D greyTexture2D = null!;
+    public Vector2 textureSize;
+    public Vector2 offset;
+    public float initialZoom;
+    public Texture2D highlightedTexture2D = null!;
+    public Texture2D colorTexture2D = null!;
+    public bool isColorTexture2DExist;
+    public bool IsUserColorTheTexture;
+    public Dictionary<Color, int> colorTrack = new();
+    public List<List<int>> mapping = new();
+    public readonly string check = "\uF00C";
+    public readonly Color highlightColor = new(0.84313726f, 0.84313726f, 0.84313726f, 1f);
+    public bool canReset = true;
+    public int currentIndex;
+    public Color currentColor = Color.clear;
+    public Transform? currentColorButton;
+    public List<int>? currentList;
+    public float time;
+    public Vector3 initialMousePosition;
+    public bool isTextureComplete;
+    public bool isDone;
+
+    /// <summary>The picture key this visit uses, fixed when the scene opens.</summary>
+    public int category { get; private set; }
+    public int model { get; private set; }
+
+    private SpriteRenderer rootRenderer = null!;
+    private SpriteRenderer colourLayerRenderer = null!;
+    private SpriteRenderer highlightRenderer = null!;
+
+    private string DataFolder => World.Services.Application.persistentDataPath;
+    private IFileStore Files => World.Services.Files;
+    private PreferenceStore Prefs => World.Services.Preferences;
+
+    /// <summary>The creation step: everything the picture needs before the player sees it.</summary>
+    protected override void Start()
+    {
+        cam = World.MainCamera!;
+        hintText.transform.Parent?.gameObject.SetActive(false);
+        paintbucketText.transform.Parent?.gameObject.SetActive(false);
+        category = GlobalValues.currentCategory;
+        model = GlobalValues.currentModel;
+        fileName = DataFolder + "/List/" + category + "/" + model + "c.png";
+        cameraHandler = GetComponent<CameraHandler>()!;
+        initialPosition = spriteController.position;
+        rootRenderer = spriteController.gameObject.GetComponent<SpriteRenderer>()!;
+        colourLayerRenderer = spriteController.GetChild(0).gameObject.GetComponent<SpriteRenderer>()!;
+        highlightRenderer = spriteController.GetChild(1).gameObject.GetComponent<SpriteRenderer>()!;
+        initilization();
+        gridMapping();
+    }
+
+    public const int FitWidthCells = 45;
+    public const int FitHeightCells = 50;
+
+    public void initilization()
+    {
+        if (Prefs.GetInt(PrefKeys.IsUserLearning, PrefKeys.IsUserLearningDefault) == 0)
+        {
+            Prefs.SetInt(PrefKeys.IsUserLearning, 1);
+            videoPlayer(background).openingTutorialPanel();
+        }
+
+        greyTexture2D = World.Services.Resources.LoadTexture("List/" + category + "/" + model)
+                        ?? MissingPattern();
+        greyTexture2D.filterMode = FilterMode.Point;
+        rootRenderer.sprite = Sprite.Whole(greyTexture2D, 1f);
+        int w = greyTexture2D.Width, h = greyTexture2D.Height;
+        textureSize = new Vector2(w, h);
+
+        float s = cam.orthographicSize;
+        float a = w > FitWidthCells ? (w - FitWidthCells) * ((float)World.Screen.height / World.Screen.width) : 0f;
+        float b = h > FitHeightCells ? h - FitHeightCells : 0f;
+        cam.orthographicSize = s + 0.5f * (a + b);
+
+        initialZoom = cam.orthographicSize;
+        offset = textureSize * 0.5f;
+
+        highlightedTexture2D = new Texture2D(w, h) { filterMode = FilterMode.Point, name = "highlight" };
+        highlightRenderer.sprite = Sprite.Whole(highlightedTexture2D, 1f);
+
+        int p = Math.Max(1, pixelPerInch);
+        colorTexture2D = new Texture2D(p * w, p * h) { filterMode = FilterMode.Point, name = "colour layer" };
+        PrepareStamp();
+
+        loadColorTexture2D();
+        cameraHandler.enabled = true;
+    }
+
+    /// <summary>A missing pattern resource must not take the game down: the player sees a small blank picture.</summary>
+    private Texture2D MissingPattern()
+    {
+        World.Log.Line($"colouring: pattern List/{category}/{model} is missing");
+        var t = new Texture2D(4, 4);
+        t.Clear(new Color(0.8f, 0.8f, 0.8f, 1f));
+        return t;
+    }
+
+    public void gridMapping()
+    {
+        var s = grid.transform.localScale;
+        grid.transform.localScale = new Vector3(textureSize.X, textureSize.Y, s.Z);
+        grid.GetComponent<TiledRenderer>()!.tiling = textureSize;
+    }
+
+    public void loadColorTexture2D()
+    {
+        if (!Files.Exists(fileName) || !ProgressFileIsUsable())
+        {
+            texutreReading();
+            return;
+        }
+        resumePanel.SetActive(true);
+        GlobalValues.panelOpenAnimation(resumePanel);
+    }
+
+    /// <summary>
+    /// A progress file that is not a PNG of the colour layer's size cannot be resumed. It is kept beside the
+    /// picture under another name, so nothing the player made is destroyed, and the picture starts fresh.
+    /// </summary>
+    private bool ProgressFileIsUsable()
+    {
+        byte[] bytes;
+        try { bytes = Files.ReadAllBytes(fileName); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            World.Log.Line($"colouring: cannot read {fileName}: {e.Message}");
+            return false;
+        }
+        if (bytes.Length == 0) return true; // an empty file means no progress, as when it is resumed
+        var image = PngCodec.Decode(bytes);
+        if (image is { } img && img.width == colorTexture2D.Width && img.height == colorTexture2D.Height) return true;
+        var kept = fileName + ".unreadable-" + World.Services.Clock.Now.ToString("yyyyMMdd-HHmmss");
+        try
+        {
+            Files.Move(fileName, kept);
+            World.Log.Line($"colouring: progress file {fileName} is not a usable picture; kept as {kept}, starting fresh");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            World.Log.Line($"colouring: progress file {fileName} is not a usable picture and could not be set aside ({e.Message}); starting fresh");
+        }
+        return false;
+    }
+
+    public void yes()
+    {
+        MusicManager.Click();
+        IsUserColorTheTexture = true;
+        byte[] bytes = Array.Empty<byte>();
+        try { bytes = Files.ReadAllBytes(fileName); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            World.Log.Line($"colouring: cannot read {fileName}: {e.Message}");
+        }
+        if (bytes.Length > 0 && colorTexture2D.LoadImage(bytes)) isColorTexture2DExist = true;
+        panelCloseAnimation(resumePanel);
+        texutreReading();
+    }
+
+    public void no()
+    {
+        MusicManager.Click();
+        TryDelete(fileName);
+        TryDelete(fileName.Remove(fileName.Length - 5, 1));
+        panelCloseAnimation(resumePanel);
+        texutreReading();
+    }
+
+    private void TryDelete(string path)
+    {
+        try { Files.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            World.Log.Line($"colouring: cannot delete {path}: {e.Message}");
+        }
+    }
+
+    public void panelCloseAnimation(GameObject panel) => GlobalValues.panelCloseAnimation(this, panel);
+
+    public void setActiveFalse(GameObject panel) => panel.SetActive(false);
+
+    /// <summary>Where the centre of cell (x, y) is on the screen now, in pixels from the lower-left corner.</summary>
+    public Vector2 CellScreenPoint(int x, int y)
+    {
+        var root = spriteController.position;
+        var world = new Vector3(root.X - offset.X + x + 0.5f, root.Y - offset.Y + y + 0.5f, 0);
+        var s = cam.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+}
