@@ -27,6 +27,8 @@ public sealed partial class Sources(string nodeModules, string openClipart)
                 return IconifySvg("noto", name);
             case "fluent":
                 return IconifySvg("fluent-emoji-flat", name);
+            case "svg":
+                return name; // drawn right in the manifest, e.g. a pot or a strip of ground
             case "openclipart":
                 return File.ReadAllText(Need(Path.Combine(openClipart, name)));
             default:
@@ -178,7 +180,7 @@ public sealed partial class Sources(string nodeModules, string openClipart)
     [GeneratedRegex("#(?:[0-9a-fA-F]{6}|[0-9a-fA-F]{3})(?![0-9a-fA-F])")]
     private static partial Regex HexColour();
 
-    [GeneratedRegex("viewBox=\"([^\"]+)\"")]
+    [GeneratedRegex("viewBox=[\"']([^\"']+)[\"']")]
     private static partial Regex ViewBoxAttr();
 
     [GeneratedRegex("\\b(id)=\"([^\"]+)\"")]
