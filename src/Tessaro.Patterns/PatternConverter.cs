@@ -69,7 +69,7 @@ public static class PatternConverter
             canvas.Translate(offX, offY);
             canvas.Scale(scale);
             canvas.ClipRect(content);
-            art.Draw(canvas);
+            art.Draw(canvas, scale);
         }
 
         var pixels = bitmap.GetPixelSpan();

@@ -50,12 +50,19 @@ internal sealed class SourceArt : IDisposable
         }
     }
 
-    public void Draw(SKCanvas canvas)
+    /// <param name="scale">How much the canvas enlarges the source: small pixel art is enlarged with hard
+    /// edges so each source pixel stays one colour; larger images are smoothed.</param>
+    public void Draw(SKCanvas canvas, float scale)
     {
         if (_svg?.Picture is { } picture)
             canvas.DrawPicture(picture);
         else if (_image != null)
-            canvas.DrawImage(_image, Bounds, new SKSamplingOptions(SKCubicResampler.Mitchell));
+        {
+            var sampling = scale >= 2
+                ? new SKSamplingOptions(SKFilterMode.Nearest, SKMipmapMode.None)
+                : new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear);
+            canvas.DrawImage(_image, Bounds, sampling);
+        }
     }
 
     /// <summary>Bounding box, in source coordinates, of everything visibly drawn.</summary>
@@ -70,7 +77,7 @@ internal sealed class SourceArt : IDisposable
             canvas.Clear(SKColors.Transparent);
             canvas.Scale(scale);
             canvas.Translate(-Bounds.Left, -Bounds.Top);
-            Draw(canvas);
+            Draw(canvas, scale);
         }
         var px = bitmap.GetPixelSpan();
         int stride = bitmap.RowBytes;

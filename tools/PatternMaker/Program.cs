@@ -13,7 +13,7 @@ internal static class Cli
                                (--verify: rebuild in memory and compare with the files on disk)
           sheet [--cell N]     write a contact sheet per category to out/sheets/
           stats                size, colours (after rounding to tenths) and paintable cells per picture
-          try SRC... [--size N] [--colours K] [--no-outline]
+          try SRC... [--size N] [--colours K] [--no-outline] [--crop L,T,W,H]
                                convert sources ad hoc into out/try.png, for choosing art
 
         Options: --root DIR (repository root; found from the current folder by default)
@@ -37,7 +37,8 @@ internal static class Cli
                 "stats" => maker.Stats(),
                 "try" => maker.Try(args.Skip(1).Where(a => a.Contains(':')).ToList(),
                     int.Parse(Option(args, "--size") ?? "40"), int.Parse(Option(args, "--colours") ?? "16"),
-                    !args.Contains("--no-outline")),
+                    !args.Contains("--no-outline"),
+                    Option(args, "--crop")?.Split(',').Select(v => double.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray()),
                 _ => Fail($"Unknown command '{args[0]}'.\n\n{Usage}"),
             };
         }
@@ -200,14 +201,14 @@ internal sealed class Maker
         return 0;
     }
 
-    public int Try(List<string> sources, int size, int colours, bool outline)
+    public int Try(List<string> sources, int size, int colours, bool outline, double[]? crop)
     {
         var images = new List<PatternImage>();
         foreach (var src in sources)
         {
             try
             {
-                var image = Convert(new Picture { Src = src, Size = size, Colours = colours, Outline = outline });
+                var image = Convert(new Picture { Src = src, Size = size, Colours = colours, Outline = outline, Crop = crop });
                 Console.WriteLine($"{images.Count,3}  {src}  colours {image.TenthsPalette().Count}  cells {image.PaintableCells}");
                 images.Add(image);
             }
