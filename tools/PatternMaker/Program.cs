@@ -12,6 +12,7 @@ internal static class Cli
           build [--verify]     write assets/List/<c>/<p>.png, assets/Category/<c>.png, assets/icon.png
                                (--verify: rebuild in memory and compare with the files on disk)
           sheet [--cell N]     write a contact sheet per category to out/sheets/
+                [--pick C/P,...]   (--pick: only these pictures, into out/pick.png)
           stats                size, colours (after rounding to tenths) and paintable cells per picture
           try SRC... [--size N] [--colours K] [--no-outline] [--crop L,T,W,H]
                                convert sources ad hoc into out/try.png, for choosing art
@@ -33,7 +34,9 @@ internal static class Cli
             return args[0] switch
             {
                 "build" => maker.Build(args.Contains("--verify")),
-                "sheet" => maker.Sheets(int.Parse(Option(args, "--cell") ?? "6")),
+                "sheet" => Option(args, "--pick") is { } pick
+                    ? maker.Pick(pick.Split(','), int.Parse(Option(args, "--cell") ?? "6"))
+                    : maker.Sheets(int.Parse(Option(args, "--cell") ?? "6")),
                 "stats" => maker.Stats(),
                 "try" => maker.Try(args.Skip(1).Where(a => a.Contains(':')).ToList(),
                     int.Parse(Option(args, "--size") ?? "40"), int.Parse(Option(args, "--colours") ?? "16"),
@@ -173,9 +176,25 @@ internal sealed class Maker
         return 0;
     }
 
+    public int Pick(IEnumerable<string> picks, int cell)
+    {
+        var images = new List<PatternImage>();
+        foreach (var pick in picks)
+        {
+            var parts = pick.Split('/');
+            var category = _manifest.Categories.Single(c => c.Id == int.Parse(parts[0]));
+            images.Add(Convert(category.Pictures[int.Parse(parts[1])]));
+        }
+        var path = Path.Combine(_root, "out", "pick.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, Art.Sheet(images, cell, 6));
+        Console.WriteLine(path);
+        return 0;
+    }
+
     public int Stats()
     {
-        Console.WriteLine("cat  pic  size   colours  cells  name");
+        Console.WriteLine("cat  pic  size   colours  cells  closest  name");
         foreach (var category in _manifest.Categories)
         {
             var counts = new List<int>();
@@ -188,9 +207,14 @@ internal sealed class Maker
                     continue;
                 }
                 var image = PatternImage.DecodePng(File.ReadAllBytes(path));
-                int colours = image.TenthsPalette().Count;
-                counts.Add(colours);
-                Console.WriteLine($"{category.Id,3}  {p,3}  {image.Width,2}x{image.Height,-2}  {colours,7}  {image.PaintableCells,5}  {category.Pictures[p].Name}");
+                var palette = image.TenthsPalette();
+                counts.Add(palette.Count);
+                // The two most alike colours (ΔE): small values are hard to tell apart while painting.
+                double closest = double.MaxValue;
+                for (int i = 0; i < palette.Count; i++)
+                for (int j = i + 1; j < palette.Count; j++)
+                    closest = Math.Min(closest, Lab.FromRgb(palette[i]).DistanceTo(Lab.FromRgb(palette[j])));
+                Console.WriteLine($"{category.Id,3}  {p,3}  {image.Width,2}x{image.Height,-2}  {palette.Count,7}  {image.PaintableCells,5}  {closest,7:0.0}  {category.Pictures[p].Name}");
             }
             if (counts.Count > 0)
             {
