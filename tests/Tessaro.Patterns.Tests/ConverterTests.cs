@@ -164,6 +164,15 @@ public class ConverterTests
         Assert.Equal(first, decoded.EncodePng());
     }
 
+    [Fact]
+    public void A_photo_fills_the_square_inside_the_margin_within_the_colour_limit()
+    {
+        var image = PatternConverter.Convert(Fixtures.GradientJpeg(300), "jpeg", new ConvertOptions { Size = 32, MaxColours = 12 });
+
+        Assert.Equal(30 * 30, image.PaintableCells);
+        Assert.InRange(image.TenthsPalette().Count, 4, 24);
+    }
+
     [Theory]
     [InlineData("gif")]
     [InlineData("")]

@@ -19,6 +19,17 @@ internal static class Fixtures
         return data.ToArray();
     }
 
+    /// <summary>A photo-like JPEG: smooth gradients, no transparency.</summary>
+    public static byte[] GradientJpeg(int size)
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Opaque));
+        for (int y = 0; y < size; y++)
+        for (int x = 0; x < size; x++)
+            bitmap.SetPixel(x, y, new SKColor((byte)(x * 255 / size), (byte)(y * 255 / size), (byte)(255 - (x + y) * 127 / size)));
+        using var data = bitmap.Encode(SKEncodedImageFormat.Jpeg, 90);
+        return data.ToArray();
+    }
+
     /// <summary>A flat drawing with a few shapes, the kind of art the game's pictures come from.</summary>
     public const string FlatSvg = """
         <svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 36 36">

@@ -34,7 +34,8 @@ internal static class Art
             canvas.Clear(SKColors.Transparent);
             using var tile = new SKPaint { Color = new SKColor(0xFF, 0xF4, 0xE0), IsAntialias = true };
             canvas.DrawRoundRect(new SKRoundRect(new SKRect(4, 4, size - 4, size - 4), 44), tile);
-            canvas.DrawBitmap(art, (size - art.Width) / 2, (size - art.Height) / 2);
+            using var image = SKImage.FromBitmap(art);
+            canvas.DrawImage(image, (size - art.Width) / 2, (size - art.Height) / 2, new SKSamplingOptions(SKFilterMode.Nearest));
         }
         return Png(bitmap);
     }
@@ -62,7 +63,8 @@ internal static class Art
                     if ((cx + cy) % 2 == 0)
                         canvas.DrawRect(x + cx * cell, top + cy * cell, cell, cell, check);
                 using var big = images[i].Enlarge(cell, cell >= 4 ? Grid : null);
-                canvas.DrawBitmap(big, x, top);
+                using var image = SKImage.FromBitmap(big);
+                canvas.DrawImage(image, x, top, new SKSamplingOptions(SKFilterMode.Nearest));
             }
         }
         return Png(bitmap);
