@@ -24,6 +24,19 @@ public static class PatternConverter
         return quantised.ToImage();
     }
 
+    /// <summary>Converts an image file, taking its kind from the file name's extension.</summary>
+    public static PatternImage ConvertFile(string path, ConvertOptions? options = null) =>
+        Convert(File.ReadAllBytes(path), KindOf(path), options);
+
+    /// <summary>"svg", "png" or "jpeg" for a file name, or throws for anything else.</summary>
+    public static string KindOf(string fileName) => Path.GetExtension(fileName).ToLowerInvariant() switch
+    {
+        ".svg" => "svg",
+        ".png" => "png",
+        ".jpg" or ".jpeg" => "jpeg",
+        var other => throw new ArgumentException($"Cannot make a pattern from a '{other}' file.", nameof(fileName)),
+    };
+
     private static void Validate(ConvertOptions o)
     {
         if (o.Size < 4 || o.Size > 64)

@@ -80,4 +80,22 @@ public class AssetTests
         var icon = PatternImage.DecodePng(File.ReadAllBytes(Path.Combine(Assets, "icon.png")));
         Assert.Equal((256, 256), (icon.Width, icon.Height));
     }
+
+    [Fact]
+    public void Credits_name_every_source_set_and_ship_its_licence()
+    {
+        var credits = File.ReadAllText(Path.Combine(Assets, "CREDITS.md"));
+        Assert.StartsWith("# Credits", credits);
+        Assert.Contains("## Pictures", credits);
+        foreach (var (set, licence) in new[]
+        {
+            ("Twemoji", "CC-BY-4.0.txt"), ("Noto Emoji", "Apache-2.0.txt"),
+            ("Fluent Emoji", "Fluent-Emoji-MIT.txt"), ("Open Clip Art", "Openclipart-Public-Domain.txt"),
+        })
+        {
+            Assert.Contains(set, credits);
+            Assert.Contains(licence, credits);
+            Assert.True(new FileInfo(Path.Combine(Assets, "licenses", licence)).Length > 500, $"{licence} is missing or short");
+        }
+    }
 }

@@ -174,6 +174,14 @@ public class ConverterTests
     }
 
     [Theory]
+    [InlineData("face.SVG", "svg")]
+    [InlineData("photo.jpeg", "jpeg")]
+    [InlineData("photo.jpg", "jpeg")]
+    [InlineData("dir.v2/art.png", "png")]
+    public void Kind_comes_from_the_extension(string name, string kind) =>
+        Assert.Equal(kind, PatternConverter.KindOf(name));
+
+    [Theory]
     [InlineData("gif")]
     [InlineData("")]
     public void Unknown_kinds_are_refused(string kind)
