@@ -36,6 +36,9 @@ public sealed record ConvertOptions
     /// <summary>Darken the cells on the outer edge of the shape by one shade of their own colour.</summary>
     public bool Outline { get; init; } = true;
 
+    /// <summary>A colour needs at least this many edge cells to earn a new outline shade in the palette.</summary>
+    public int OutlineMinCells { get; init; } = 4;
+
     /// <summary>
     /// Optional part of the visible content to keep, as fractions of its bounding box
     /// (left, top, width, height); for example the upper half of a full-length figure.

@@ -505,7 +505,7 @@ public static class PatternConverter
                     shade[i] = near;
                 continue;
             }
-            if (q.Palette.Count >= o.MaxTotalColours)
+            if (q.Palette.Count >= o.MaxTotalColours || edgeCounts[i] < o.OutlineMinCells)
                 continue;
             shade[i] = q.Palette.Count;
             q.Palette.Add(d);
