@@ -14,6 +14,7 @@ public sealed record Options
     public string? Script { get; init; }
     public bool FrameReport { get; init; }
     public bool Help { get; init; }
+    public (int category, int picture)? Open { get; init; }
 
     public const string Usage = """
         Tessaro: colour-by-number pixel art.
@@ -26,6 +27,7 @@ public sealed record Options
           --frames N          run N frames, then exit
           --screenshot PATH   write the last frame drawn as a PNG
           --script FILE       play timed input from a file (see README), then exit
+          --open C/P          start in picture P of category C (numbers from 0), for example 0/3
           --frame-report      print frame-time figures (median, 99th percentile) at exit
           --help              show this text
         """;
@@ -68,6 +70,16 @@ public sealed record Options
                     if (v != null && int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 && n <= 10_000_000)
                         o = o with { Frames = n };
                     else Fail(ref error, "--frames needs a whole number of frames from 1 to 10000000");
+                    break;
+                }
+                case "--open":
+                {
+                    var v = Value();
+                    var parts = v?.Split('/');
+                    if (parts is { Length: 2 } && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var c) &&
+                        int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var p) && c < 1000 && p < 100000)
+                        o = o with { Open = (c, p) };
+                    else Fail(ref error, "--open needs CATEGORY/PICTURE as two whole numbers, for example 0/3");
                     break;
                 }
                 case "--size":

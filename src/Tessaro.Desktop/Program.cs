@@ -108,7 +108,18 @@ public static class Program
 
             world.Screen.width = Raylib.GetScreenWidth();
             world.Screen.height = Raylib.GetScreenHeight();
-            world.Scenes.LoadNow(HomeScene.Name);
+            if (options.Open is { } key)
+            {
+                if (!TessaroGame.OpenPicture(world, key.category, key.picture))
+                {
+                    Console.Error.WriteLine($"Tessaro: there is no picture {key.category}/{key.picture}");
+                    renderer.Dispose(); fonts.Dispose(); audio.Dispose();
+                    Raylib.CloseWindow();
+                    return 2;
+                }
+            }
+            else world.Scenes.LoadNow(HomeScene.Name);
+            script?.AddTapCommand("tapcell", (a, w) => TapCell(a, w));
 
             long frame = 0;
             var clock = Stopwatch.StartNew();
@@ -141,6 +152,15 @@ public static class Program
             audio.Dispose();
             Raylib.CloseWindow();
             return 0;
+        }
+
+        /// <summary>The window point over the centre of a cell of the open picture (y counts from its bottom row).</summary>
+        private static Vector2? TapCell(string[] args, World world)
+        {
+            var gm = world.FindObjectOfType<GameManager>();
+            if (gm == null || args.Length < 2 || !int.TryParse(args[0], out var x) || !int.TryParse(args[1], out var y)) return null;
+            var p = gm.CellScreenPoint(x, y);
+            return new Vector2(p.X, world.Screen.height - p.Y);
         }
 
         private bool Deterministic => options.Frames != null || options.Script != null;

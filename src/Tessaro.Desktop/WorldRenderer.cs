@@ -182,6 +182,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                     case Engine.Image img: DrawImage(img, rt, alpha, clip); break;
                     case RawImage raw: DrawRaw(raw, rt, alpha, clip); break;
                     case Text txt: DrawText(txt, rt, alpha, clip); break;
+                    case ParticleBurst burst: DrawBurst(burst, alpha); break;
                 }
             }
         }
@@ -289,10 +290,28 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
+    private void DrawBurst(ParticleBurst burst, float alpha)
+    {
+        var t = burst.transform;
+        float scale = MathF.Abs(t.lossyScale.X);
+        foreach (var p in burst.Pieces)
+        {
+            var w = t.TransformPoint(new Vector3(p.position, 0));
+            float fade = Math.Clamp((p.life - p.age) / 0.5f, 0f, 1f) * alpha;
+            var c = p.color.WithAlpha(p.color.a * fade);
+            var size = p.size * scale;
+            // A spinning piece shows its edge now and then: squash it with the spin.
+            float squash = 0.35f + 0.65f * MathF.Abs(MathF.Cos(p.angle * 2.3f * Mathf.Deg2Rad));
+            var rect = new Rectangle(w.X, screenH - w.Y, size.X, size.Y * squash);
+            Raylib.DrawRectanglePro(rect, new Vector2(rect.Width / 2, rect.Height / 2), p.angle, ToRl(c));
+        }
+    }
+
     private void DrawRaw(RawImage raw, RectTransform rt, float alpha, Rect clip)
     {
         if (raw.texture == null) return;
-        var tex = Gpu(raw.texture, repeat: false);
+        var uvr = raw.uvRect;
+        var tex = Gpu(raw.texture, repeat: uvr.x < 0 || uvr.y < 0 || uvr.xMax > 1 || uvr.yMax > 1);
         var color = raw.color.WithAlpha(raw.color.a * alpha);
         var uv = raw.uvRect;
         var t = raw.texture;

@@ -9,7 +9,38 @@ public static class TessaroGame
     {
         GlobalValues.Reset(settings);
         MusicManager.musicController = null;
+        Toast.current = null;
+        Sharing.sharing = null;
+        Sharing.StoreLink = () => settings.storePageUrl;
+        MainScene.PixelPerInch = settings.pixelPerInch;
         world.Scenes.Register(HomeScene.Name, HomeScene.Build);
+        world.Scenes.Register(MainScene.Name, MainScene.Build);
+    }
+
+    /// <summary>
+    /// Opens a picture straight away, with the shared state as the home, category and gallery screens would have left
+    /// it: the music object, the picture key and that category's thumbnails. False for a key outside the catalogue.
+    /// </summary>
+    public static bool OpenPicture(World world, int category, int picture)
+    {
+        if (category < 0 || category >= GlobalValues.totalModels.Length || picture < 0 || picture >= GlobalValues.totalModels[category]) return false;
+        if (!GlobalValues.isMusicActive)
+        {
+            var music = MusicTemplate.Create(world).GetComponent<MusicManager>()!;
+            var prefs = world.Services.Preferences;
+            if (prefs.GetInt(PrefKeys.IsMusicOn, PrefKeys.IsMusicOnDefault) == 1) { music.isMusicOn = false; music.musicSetting(); }
+            if (prefs.GetInt(PrefKeys.IsSoundOn, PrefKeys.IsSoundOnDefault) == 1) { music.isSoundOn = false; music.soundSetting(); }
+            GlobalValues.initializeListOfList();
+            GlobalValues.isMusicActive = true;
+        }
+        GlobalValues.currentCategory = category;
+        GlobalValues.currentModel = picture;
+        GlobalValues.selectedModelsIndex[category] = picture;
+        var list = GlobalValues.listofList[category];
+        if (list.Count == 0)
+            for (int p = 0; p < GlobalValues.totalModels[category]; p++) list.Add(Thumbnails.Load(world, category, picture: p));
+        world.Scenes.LoadNow(MainScene.Name);
+        return true;
     }
 
     /// <summary>A world for tests and tools: fakes for every outside service, the given preferences and resources.</summary>

@@ -19,6 +19,19 @@ public interface IApplication
 public interface IShareSheet
 {
     void Share(string filePath, string subject, string text);
+
+    /// <summary>Puts a text on the clipboard; false when there is none.</summary>
+    bool CopyToClipboard(string text);
+
+    /// <summary>Shows a file the game wrote in the system's file manager; false when that cannot be done.</summary>
+    bool RevealInFileManager(string filePath);
+}
+
+/// <summary>The drawn screen: captured to a file, or read back into a texture, once the frame is drawn.</summary>
+public interface IScreenCapture
+{
+    void CaptureToFile(string path);
+    void ReadScreen(Action<Texture2D> delivered);
 }
 
 public enum GalleryPermission { Granted, Denied, ShouldAsk }
@@ -115,6 +128,7 @@ public sealed class WorldServices
     public IUrlOpener Urls { get; set; } = new RecordingUrlOpener();
     public IApplication Application { get; set; } = new FakeApplication();
     public IShareSheet Share { get; set; } = new RecordingShareSheet();
+    public IScreenCapture Capture { get; set; } = new BlankScreenCapture();
     public IGallerySaver Gallery { get; set; } = new RecordingGallerySaver();
     public INativeBridge Native { get; set; } = new NoPackagesBridge();
     public IHttpClient Http { get; set; } = new OfflineHttpClient();
@@ -147,7 +161,26 @@ public sealed class FakeApplication : IApplication
 public sealed class RecordingShareSheet : IShareSheet
 {
     public List<(string file, string subject, string text)> Shared { get; } = new();
+    public List<string> Copied { get; } = new();
+    public List<string> Revealed { get; } = new();
     public void Share(string filePath, string subject, string text) => Shared.Add((filePath, subject, text));
+    public bool CopyToClipboard(string text) { Copied.Add(text); return true; }
+    public bool RevealInFileManager(string filePath) { Revealed.Add(filePath); return true; }
+}
+
+/// <summary>A screen of one colour; captures are written through the file store at once.</summary>
+public sealed class BlankScreenCapture(IFileStore? files = null) : IScreenCapture
+{
+    public int Width { get; set; } = 64;
+    public int Height { get; set; } = 64;
+    public List<string> Captured { get; } = new();
+    private Texture2D Screen() { var t = new Texture2D(Width, Height); t.Clear(Color.white); return t; }
+    public void CaptureToFile(string path)
+    {
+        Captured.Add(path);
+        (files ?? new DiskFileStore()).WriteAllBytes(path, Screen().EncodeToPNG());
+    }
+    public void ReadScreen(Action<Texture2D> delivered) => delivered(Screen());
 }
 
 public sealed class RecordingGallerySaver : IGallerySaver

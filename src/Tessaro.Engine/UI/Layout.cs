@@ -1,0 +1,29 @@
+using System.Numerics;
+
+namespace Tessaro.Engine;
+
+/// <summary>Places its active children left to right, centred vertically, and widens itself to hold them.</summary>
+public sealed class HorizontalLayout : Component
+{
+    public float spacing { get; set; } = 20;
+    public float padding { get; set; } = 20;
+
+    protected internal override void LateUpdate() => Arrange();
+
+    public void Arrange()
+    {
+        var rt = gameObject.rectTransform;
+        if (rt == null) return;
+        float x = padding;
+        foreach (var child in transform.Children)
+        {
+            var crt = child.gameObject.rectTransform;
+            if (crt == null || !child.gameObject.activeSelf) continue;
+            crt.anchorMin = crt.anchorMax = new Vector2(0, 0.5f);
+            crt.pivot = new Vector2(0.5f, 0.5f);
+            crt.anchoredPosition = new Vector2(x + crt.sizeDelta.X / 2, 0);
+            x += crt.sizeDelta.X + spacing;
+        }
+        rt.sizeDelta = new Vector2(x - spacing + padding, rt.sizeDelta.Y);
+    }
+}

@@ -1,0 +1,30 @@
+using System.Globalization;
+using Tessaro.Engine;
+
+namespace Tessaro.Game;
+
+public sealed partial class GameManager
+{
+    public const string SavedToast = "Saved to Gallery ";
+    public const float ToastSeconds = 1.5f;
+
+    /// <summary>Saves the picture as painted so far into the player's picture collection.</summary>
+    public void savetoGallery()
+    {
+        MusicManager.Click();
+        var image = combineTwoTexture();
+        var app = World.Services.Application;
+        string album = app.productName;
+        string file = app.productName + "_" + World.Services.Clock.Now.ToString("yyyy-MM-dd_HH-mm-ss", CultureInfo.InvariantCulture) + ".png";
+        if (World.Services.Gallery.SaveImage(image, album, file) == GalleryPermission.Granted)
+            Toast.current?.Show(SavedToast, ToastSeconds);
+    }
+
+    /// <summary>Hands the picture as painted so far to sharing.</summary>
+    public void share()
+    {
+        MusicManager.Click();
+        var image = combineTwoTexture();
+        Sharing.sharing?.ShareScreenshotWithText(image);
+    }
+}

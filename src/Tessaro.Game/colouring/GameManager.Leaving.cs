@@ -1,0 +1,137 @@
+using System.Numerics;
+using Tessaro.Engine;
+
+namespace Tessaro.Game;
+
+public sealed partial class GameManager
+{
+    public const string GalleryScene = "Gallery";
+    public const float AlertSeconds = 1.5f;
+    public const string SaveFailedAlert = "Could not save your picture. Free some disk space, then try again.";
+
+    /// <summary>Back to the gallery, or out of a completion view opened on purpose.</summary>
+    public void back()
+    {
+        MusicManager.Click();
+        if (isDone)
+        {
+            isDone = false;
+            setIconsVisibility(true);
+            return;
+        }
+        Leave(GalleryScene);
+    }
+
+    public void home()
+    {
+        MusicManager.Click();
+        Leave(HomeScene.Name);
+    }
+
+    /// <summary>
+    /// Stores the picture and opens the next screen. If the files cannot be written the player stays in the
+    /// picture with everything still painted, is told so, and the next back or home tries again.
+    /// </summary>
+    private void Leave(string scene)
+    {
+        LoadingPanel.SetActive(true);
+        if (!LeaveStep())
+        {
+            LoadingPanel.SetActive(false);
+            showAlertMessage(SaveFailedAlert);
+            return;
+        }
+        World.Scenes.LoadScene(World.Scenes.Has(scene) ? scene : HomeScene.Name);
+    }
+
+    /// <summary>The leave step; false when the progress could not be stored.</summary>
+    public bool LeaveStep()
+    {
+        if (!IsUserColorTheTexture)
+        {
+            var patternImage = World.Services.Resources.LoadTexture("List/" + category + "/" + model);
+            if (patternImage != null) SetThumbnail(Sprite.Whole(patternImage, 1f));
+            return true;
+        }
+        // The progress file first: a crash before the preview is written leaves a preview that shows less, never more.
+        if (!saveTextureToFile(colorTexture2D, "List/" + category, model + "c")) return false;
+        var preview = combineTwoTexture();
+        return saveTextureToFile(preview, "List/" + category, model.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Writes one PNG under the data folder; each file is replaced whole or not at all.</summary>
+    private bool saveTextureToFile(Texture2D texture, string folderName, string fileName)
+    {
+        var folder = DataFolder + "/" + folderName;
+        var path = folder + "/" + fileName + ".png";
+        try
+        {
+            if (!Files.DirectoryExists(folder)) Files.CreateDirectory(folder);
+            Files.WriteAllBytes(path, texture.EncodeToPNG());
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            World.Log.Line($"colouring: could not save {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The picture as painted so far: painted cells (and white background cells) as their tiles, unpainted cells as
+    /// plain squares of their pattern colour. Also becomes the picture's thumbnail.
+    /// </summary>
+    private Texture2D combineTwoTexture()
+    {
+        int p = Math.Max(1, pixelPerInch), w = (int)textureSize.X, h = (int)textureSize.Y;
+        var result = new Texture2D(p * w, p * h) { filterMode = FilterMode.Point, name = "preview" };
+        var dst = result.RawData;
+        var src = colorTexture2D.RawData;
+        var pat = greyTexture2D.RawData;
+        int stride = p * w * 4, tileRow = p * 4;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int first = (y * p * p * w + x * p) * 4;
+                if (src[first + 3] > 127) // alpha above 0.5: painted, or a white background cell
+                {
+                    for (int k = 0; k < p; k++)
+                        Buffer.BlockCopy(src, first + k * stride, dst, first + k * stride, tileRow);
+                }
+                else
+                {
+                    int q = (y * w + x) * 4;
+                    for (int k = 0; k < p; k++)
+                    {
+                        int row = first + k * stride;
+                        for (int l = 0; l < p; l++)
+                        {
+                            int o = row + l * 4;
+                            dst[o] = pat[q]; dst[o + 1] = pat[q + 1]; dst[o + 2] = pat[q + 2]; dst[o + 3] = pat[q + 3];
+                        }
+                    }
+                }
+            }
+        result.MarkChanged(new RectInt(0, 0, result.Width, result.Height));
+        result.Apply();
+        SetThumbnail(new Sprite(result, new RectInt(0, 0, result.Width, result.Height), new Vector2(1, 1), 100f));
+        return result;
+    }
+
+    private void SetThumbnail(Sprite sprite)
+    {
+        if (category >= GlobalValues.listofList.Count) return;
+        var list = GlobalValues.listofList[category];
+        if (model < list.Count) list[model] = sprite;
+    }
+
+    public void showAlertMessage(string message)
+    {
+        alertMessage.text = message;
+        alertMessage.gameObject.SetActive(true);
+        CancelInvoke(nameof(hideAlertMessage));
+        Invoke(nameof(hideAlertMessage), AlertSeconds);
+    }
+
+    public void hideAlertMessage() => alertMessage.gameObject.SetActive(false);
+}

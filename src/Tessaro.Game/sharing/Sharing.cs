@@ -1,0 +1,104 @@
+using System.Collections;
+using System.Globalization;
+using Tessaro.Engine;
+
+namespace Tessaro.Game;
+
+/// <summary>
+/// Hands an image and a short text with the store link to the system's sharing. The image is written as
+/// "screenshot.png" in the data folder first; the share request goes out once that file exists.
+/// </summary>
+public sealed class Sharing : Component
+{
+    public static Sharing? sharing;
+
+    public const string ShareTextStart = "Creativity takes courage. \n";
+    public const float FileCheckSeconds = 0.05f;
+
+    public string ScreenshotName = "screenshot.png";
+    public string url = "";
+
+    /// <summary>Where the share text's store link comes from.</summary>
+    public static Func<string> StoreLink = () => GameSettings.Defaults.storePageUrl;
+
+    /// <summary>The scene's share panel, shown with the image once a share goes out.</summary>
+    public SharePanel? panel;
+
+    private string DataFolder => World.Services.Application.persistentDataPath;
+
+    protected override void Start() => sharing = this;
+
+    public string ShareText => ShareTextStart + url + "\n";
+
+    public void ShareScreenshotWithText(Texture2D? texture)
+    {
+        url = StoreLink();
+        var path = DataFolder + "/" + ScreenshotName;
+        var files = World.Services.Files;
+        try
+        {
+            if (files.Exists(path)) files.Delete(path);
+            if (texture == null) World.Services.Capture.CaptureToFile(path);
+            else files.WriteAllBytes(path, texture.EncodeToPNG());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            World.Log.Line($"sharing: could not write {path}: {e.Message}");
+            return;
+        }
+        StartCoroutine(delayedShare(path));
+    }
+
+    private IEnumerator delayedShare(string path)
+    {
+        while (!World.Services.Files.Exists(path)) yield return new WaitForSeconds(FileCheckSeconds);
+        var subject = World.Services.Application.productName;
+        World.Services.Share.Share(path, subject, ShareText);
+        panel?.Open(path, subject + "\n" + ShareText);
+    }
+
+    public void Screenshot() => StartCoroutine(GetScreenshot());
+
+    private IEnumerator GetScreenshot()
+    {
+        yield return new WaitForEndOfFrame();
+        Texture2D? screen = null;
+        World.Services.Capture.ReadScreen(t => screen = t);
+        while (screen == null) yield return null;
+        Save_Screenshot(screen);
+    }
+
+    private void Save_Screenshot(Texture2D texture)
+    {
+        var stamp = World.Services.Clock.Now.ToString("dd-MM-yyyy_HH:mm:ss", CultureInfo.InvariantCulture);
+        if (OperatingSystem.IsWindows()) stamp = stamp.Replace(':', '-'); // that file system refuses colons
+        var path = DataFolder + "/" + stamp + "_" + ScreenshotName;
+        try { World.Services.Files.WriteAllBytes(path, texture.EncodeToPNG()); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            World.Log.Line($"sharing: could not write {path}: {e.Message}");
+            return;
+        }
+        StartCoroutine(DelayedShare_Image(path));
+    }
+
+    private IEnumerator DelayedShare_Image(string path)
+    {
+        while (!World.Services.Files.Exists(path)) yield return new WaitForSeconds(FileCheckSeconds);
+        World.Services.Share.Share(path, "Subject goes here", "Hello world!");
+        panel?.Open(path, "Subject goes here\nHello world!");
+    }
+
+    /// <summary>Removes the PNG files sharing leaves directly in the data folder; pictures' progress is untouched.</summary>
+    public void Clear_SavedScreenShots()
+    {
+        foreach (var file in World.Services.Files.ListFiles(DataFolder, "*.png"))
+        {
+            try { World.Services.Files.Delete(file); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                World.Log.Line($"sharing: could not delete {file}: {e.Message}");
+            }
+        }
+    }
+}
