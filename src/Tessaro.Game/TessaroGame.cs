@@ -26,7 +26,9 @@ public static class TessaroGame
         if (category < 0 || category >= GlobalValues.totalModels.Length || picture < 0 || picture >= GlobalValues.totalModels[category]) return false;
         if (!GlobalValues.isMusicActive)
         {
-            var music = MusicTemplate.Create(world).GetComponent<MusicManager>()!;
+            var musicObject = MusicTemplate.Create(world);
+            world.DontDestroyOnLoad(musicObject); // the picture's scene is loaded before the music object's first frame
+            var music = musicObject.GetComponent<MusicManager>()!;
             var prefs = world.Services.Preferences;
             if (prefs.GetInt(PrefKeys.IsMusicOn, PrefKeys.IsMusicOnDefault) == 1) { music.isMusicOn = false; music.musicSetting(); }
             if (prefs.GetInt(PrefKeys.IsSoundOn, PrefKeys.IsSoundOnDefault) == 1) { music.isSoundOn = false; music.soundSetting(); }

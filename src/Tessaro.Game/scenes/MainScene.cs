@@ -41,9 +41,10 @@ public static class MainScene
             grid = grid,
         };
         var controllerObject = world.CreateObject("GameManager");
-        controllerObject.AddComponent(gm);
+        // The camera steps before painting each frame, so a release always ends a gesture.
         var cameraHandler = controllerObject.AddComponent(new CameraHandler { ReferenceImage = rootRenderer });
         cameraHandler.enabled = false; // set-up enables it once the picture is in place
+        controllerObject.AddComponent(gm);
 
         TopBar(ui, gm);
         MiddleBar(ui, gm);
