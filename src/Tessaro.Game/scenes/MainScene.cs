@@ -99,10 +99,11 @@ public static class MainScene
 
     private static void MiddleBar(GameObject ui, GameManager gm)
     {
-        var bar = Ui.Node(ui, "middleIcons", new Vector2(150, 320)).AnchorAt(1f, 0f, new Vector2(-100, 480));
+        // Side by side just above the palette, below where any picture sits when it opens.
+        var bar = Ui.Node(ui, "middleIcons", new Vector2(300, 130)).AnchorAt(1f, 0f, new Vector2(-185, 335));
         gm.middleIcons = bar;
-        var hint = Ui.Button(bar, "hint", new Vector2(130, 130), Theme.Accent, Theme.Bulb, () => gm.hint(GameManager.HintSeconds), new Vector2(0, 80), 62);
-        var bucket = Ui.Button(bar, "paintbucket", new Vector2(130, 130), Theme.Secondary, Theme.Bucket, gm.paintbucket, new Vector2(0, -80), 62);
+        var hint = Ui.Button(bar, "hint", new Vector2(120, 120), Theme.Accent, Theme.Bulb, () => gm.hint(GameManager.HintSeconds), new Vector2(-72, 0), 58);
+        var bucket = Ui.Button(bar, "paintbucket", new Vector2(120, 120), Theme.Secondary, Theme.Bucket, gm.paintbucket, new Vector2(72, 0), 58);
         gm.hintText = Badge(hint.gameObject, "hintText");
         gm.paintbucketText = Badge(bucket.gameObject, "paintbucketText");
     }
@@ -118,9 +119,8 @@ public static class MainScene
         var panel = Ui.Image(ui, "palettePanel", new Vector2(1080, 250), Theme.Card, corner: 40);
         panel.shadow = 10;
         panel.gameObject.StretchWidth(0f, 250, new Vector2(0, 135));
-        var view = Ui.Node(panel.gameObject, "palette", Vector2.Zero);
-        view.rectTransform!.Stretch();
-        view.AddComponent(new Image { color = new Color(1, 1, 1, 0) });
+        // The panel is the strip's viewport: hiding the buttons' parent hides the whole palette.
+        var view = panel.gameObject;
         view.AddComponent(new RectMask());
         var content = Ui.Node(view, "colorButtonList", new Vector2(100, 200));
         var crt = content.rectTransform!;
