@@ -39,7 +39,10 @@ public sealed class DiskFileStore : IFileStore
 public static class AtomicFile
 {
     /// <summary>Writes to a temporary name beside the file, flushes it to disk, then renames it over the old one.</summary>
-    public static void Write(string path, byte[] bytes)
+    public static void Write(string path, byte[] bytes) => Write(path, bytes, null);
+
+    /// <summary>As <see cref="Write(string, byte[])"/>; <paramref name="beforeRename"/> runs once the new bytes are on disk (tests stop a write there).</summary>
+    public static void Write(string path, byte[] bytes, Action? beforeRename)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         var tmp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Environment.ProcessId + ".tmp");
@@ -50,6 +53,7 @@ public static class AtomicFile
                 fs.Write(bytes, 0, bytes.Length);
                 fs.Flush(flushToDisk: true);
             }
+            beforeRename?.Invoke();
             File.Move(tmp, path, overwrite: true);
         }
         catch

@@ -1,0 +1,99 @@
+using Tessaro.Engine;
+
+namespace Tessaro.Game.Tests;
+
+/// <summary>The real disk, except that chosen operations fail as a full or read-only disk would make them.</summary>
+public sealed class FaultyFileStore : IFileStore
+{
+    private readonly DiskFileStore disk = new();
+    private readonly Dictionary<string, int> counts = new();
+    public Dictionary<string, int> FailAt { get; } = new();
+
+    private void Maybe(string kind, string path)
+    {
+        counts[kind] = counts.GetValueOrDefault(kind) + 1;
+        if (FailAt.TryGetValue(kind, out var n) && counts[kind] == n) throw new IOException($"No space left on device: {path}");
+    }
+
+    public bool Exists(string path) => disk.Exists(path);
+    public bool DirectoryExists(string path) => disk.DirectoryExists(path);
+    public byte[] ReadAllBytes(string path) { Maybe("read", path); return disk.ReadAllBytes(path); }
+    public void WriteAllBytes(string path, byte[] bytes) { Maybe("write", path); disk.WriteAllBytes(path, bytes); }
+    public void Delete(string path) { Maybe("delete", path); disk.Delete(path); }
+    public void CreateDirectory(string path) { Maybe("mkdir", path); disk.CreateDirectory(path); }
+    public void Move(string from, string to) { Maybe("rename", from); disk.Move(from, to); }
+    public IReadOnlyList<string> ListFiles(string directory, string pattern) => disk.ListFiles(directory, pattern);
+}
+
+public class FaultTests
+{
+    [Theory]
+    [InlineData("mkdir", 1)]
+    [InlineData("write", 1)]
+    [InlineData("write", 2)]
+    public void A_save_that_fails_keeps_the_player_in_the_picture_and_the_next_back_saves(string kind, int n)
+    {
+        using var f = new ColouringFixture();
+        var files = new FaultyFileStore();
+        f.Services.Files = files;
+        f.Open(ColouringFixture.Pattern("GG", "RR"));
+        f.World.Scenes.Register(GameManager.GalleryScene, w => w.CreateObject("gallery"));
+        f.TapCell(0, 0);
+        files.FailAt[kind] = n;
+
+        f.Game.back();
+        f.Driver.Frame();
+        Assert.Equal(MainScene.Name, f.World.Scenes.ActiveScene);
+        Assert.False(f.Game.LoadingPanel.activeSelf);
+        Assert.True(f.Game.alertMessage.gameObject.activeSelf);
+        Assert.Equal(GameManager.SaveFailedAlert, f.Game.alertMessage.text);
+        Assert.True(f.IsPainted(0, 0));
+        Assert.Single(f.Game.mapping[0]);
+        Assert.Contains(f.Log.Lines, l => l.Contains("could not save"));
+
+        files.FailAt.Clear();
+        f.Game.back();
+        f.Driver.Frame();
+        Assert.Equal(GameManager.GalleryScene, f.World.Scenes.ActiveScene);
+        Assert.True(File.Exists(f.ProgressFile) && File.Exists(f.PreviewFile));
+    }
+
+    [Fact]
+    public void A_save_stopped_between_writing_and_renaming_leaves_the_old_progress_to_resume()
+    {
+        using var f = new ColouringFixture().Open(ColouringFixture.Pattern("GGG", "RRR"));
+        f.TapCell(0, 0);
+        Assert.True(f.Game.LeaveStep());
+        var old = File.ReadAllBytes(f.ProgressFile);
+
+        f.TapCell(1, 0);
+        var newer = f.Game.colorTexture2D.EncodeToPNG();
+        Assert.ThrowsAny<Exception>(() => AtomicFile.Write(f.ProgressFile, newer, () => throw new IOException("power cut")));
+        Assert.Equal(old, File.ReadAllBytes(f.ProgressFile));
+
+        f.Reopen();
+        f.Driver.Advance(0.4f);
+        f.Driver.Click("yes");
+        Assert.True(f.IsPainted(0, 0));
+        Assert.False(f.IsPainted(1, 0));
+        Assert.Equal(2, f.Game.mapping[0].Count);
+    }
+
+    [Fact]
+    public void An_unreadable_progress_file_on_resume_starts_the_picture_fresh_without_a_crash()
+    {
+        using var f = new ColouringFixture();
+        var files = new FaultyFileStore();
+        f.Services.Files = files;
+        f.Open(ColouringFixture.Pattern("GG", "RR"));
+        f.TapCell(0, 0);
+        Assert.True(f.Game.LeaveStep());
+        files.FailAt["read"] = 2; // the check before the question reads once; the resume reads again
+        f.Reopen();
+        f.Driver.Advance(0.4f);
+        f.Driver.Click("yes");
+        Assert.Equal(2, f.Game.mapping[0].Count);
+        Assert.True(f.Game.IsUserColorTheTexture);
+        Assert.True(File.Exists(f.ProgressFile)); // nothing was destroyed
+    }
+}
