@@ -9,7 +9,9 @@ public static class TessaroGame
     {
         GlobalValues.Reset(settings);
         MusicManager.musicController = null;
+        Ads_Script.current = null;
         world.Scenes.Register(HomeScene.Name, HomeScene.Build);
+        world.Scenes.Register(StoreCheckScene.Name, w => StoreCheckScene.Build(w, settings));
     }
 
     /// <summary>A world for tests and tools: fakes for every outside service, the given preferences and resources.</summary>
