@@ -23,6 +23,7 @@ public static class Program
             Console.WriteLine(Options.Usage);
             return 0;
         }
+        if (options.CheckStorePages) return new Session(options).CheckStorePages();
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
@@ -36,18 +37,26 @@ public static class Program
     {
         private readonly List<double> frameTimes = new();
 
-        public int Run()
+        private bool Folders(out string configDir, out GameSettings settings, out string dataDir)
         {
-            var configDir = Path.GetFullPath(options.ConfigDir ?? AppPaths.ConfigFolder("Tessaro"));
+            configDir = Path.GetFullPath(options.ConfigDir ?? AppPaths.ConfigFolder("Tessaro"));
             var earlyLog = new ConsoleLog();
-            var settings = GameSettings.Load(Path.Combine(configDir, "settings.json"), earlyLog);
-            var dataDir = Path.GetFullPath(options.DataDir ?? AppPaths.DataFolder(settings.productName));
+            settings = GameSettings.Load(Path.Combine(configDir, "settings.json"), earlyLog);
+            dataDir = Path.GetFullPath(options.DataDir ?? AppPaths.DataFolder(settings.productName));
             try { Directory.CreateDirectory(dataDir); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine($"Tessaro: cannot use the data folder {dataDir}: {e.Message}");
-                return 4;
+                return false;
             }
+            return true;
+        }
+
+        public int CheckStorePages() => Folders(out _, out var settings, out var dataDir) ? StorePageCheck.Run(settings, dataDir) : 4;
+
+        public int Run()
+        {
+            if (!Folders(out var configDir, out var settings, out var dataDir)) return 4;
             var log = new ConsoleLog(Path.Combine(dataDir, "tessaro.log"));
             var assets = FolderResources.FindAssets(AppContext.BaseDirectory);
 
@@ -78,18 +87,29 @@ public static class Program
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             var audio = new RaylibAudio(assets, log);
             var app = new DesktopApplication(settings.productName, settings.identifier, dataDir);
+            var urls = new DesktopUrlOpener(log);
+            var resources = new FolderResources(assets);
+            var ads = new HouseAdService(settings, resources, urls);
+            using var analytics = new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl"), log, new SystemClock());
+            using var http = new DesktopHttpClient();
+            var appState = new AppStateWatcher();
             var services = new WorldServices
             {
                 Log = log,
                 Files = new DiskFileStore(),
                 Preferences = new PreferenceStore(Path.Combine(configDir, "preferences.json"), log),
-                Resources = new FolderResources(assets),
+                Resources = resources,
                 Audio = audio,
-                Urls = new DesktopUrlOpener(log),
+                Urls = urls,
                 Application = app,
+                Ads = ads,
+                Analytics = analytics,
+                Http = http,
             };
             var world = new World(services);
             TessaroGame.Install(world, settings);
+            ads.Attach(world);
+            script?.AddAdCommands(ads);
             var renderer = new WorldRenderer(world, fonts);
 
             string? pendingShot = null;
@@ -118,6 +138,7 @@ public static class Program
                 double start = clock.Elapsed.TotalSeconds;
                 world.Screen.width = Raylib.GetScreenWidth();
                 world.Screen.height = Raylib.GetScreenHeight();
+                if (appState.Observe(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()) is { } changed) ads.NotifyAppState(changed);
                 string? shotAfter = null;
                 if (script != null) shotAfter = script.Feed(world, world.Screen.height, log.Line);
                 else ReadInput(world);
