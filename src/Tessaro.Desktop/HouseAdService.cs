@@ -172,13 +172,16 @@ public sealed class HouseAppOpenAd : IAppOpenAd
     public void Show()
     {
         var world = service.World;
-        if (!CanShowAd() || world == null)
+        string? problem = world == null ? "there is no window to show the advert in"
+            : !CanShowAd() ? "the advert cannot be shown again"
+            : service.Covering ? "another advert is showing" : null;
+        if (problem != null)
         {
-            OnAdFullScreenContentFailed?.Invoke(world == null ? "there is no window to show the advert in" : "the advert cannot be shown again");
+            OnAdFullScreenContentFailed?.Invoke(problem);
             return;
         }
         WasShown = true;
-        overlay = BuildOverlay(world);
+        overlay = BuildOverlay(world!);
         if (service.PauseWhileShowing)
         {
             pausedBefore = world.Time.paused;
@@ -191,12 +194,12 @@ public sealed class HouseAppOpenAd : IAppOpenAd
         OnAdPaid?.Invoke(0, "USD");
     }
 
+    /// <summary>Releases the advert. One on the screen stays there until the player closes it.</summary>
     public void Destroy()
     {
         if (destroyed) return;
         destroyed = true;
-        if (overlay != null) Close();
-        service.Forget(this);
+        if (overlay == null) service.Forget(this);
     }
 
     /// <summary>Keys and the wheel stay with the advert while it covers the game; the back key closes it.</summary>
@@ -222,6 +225,7 @@ public sealed class HouseAppOpenAd : IAppOpenAd
         overlay = null;
         world.FrameStarting -= Shield;
         if (service.PauseWhileShowing) world.Time.paused = pausedBefore;
+        if (destroyed) service.Forget(this);
         OnAdFullScreenContentClosed?.Invoke();
     }
 

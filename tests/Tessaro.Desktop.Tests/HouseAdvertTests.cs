@@ -89,6 +89,23 @@ public sealed class HouseAdvertTests
         Assert.Equal("App Open ad loaded. Please background the app and return.", log.Lines[^1]);
     }
 
+    [Fact]
+    public void Leaving_and_returning_while_the_advert_shows_keeps_it_up_until_the_player_closes_it()
+    {
+        Return();
+        Return();                                      // the controller drops the shown advert and loads the next
+        driver.Frame();
+
+        Assert.NotNull(Overlay);
+        Assert.True(world.Time.paused);
+        Assert.Single(analytics.Events);
+        driver.Click("closeAd");
+        driver.Frame();
+        Assert.Null(Overlay);
+        Assert.False(world.Time.paused);
+        Assert.False(house.Covering);
+    }
+
     [Theory]
     [InlineData("javascript:alert(1)", "tessaro-house-app-open", "App open ad failed to load with error: the house advert's link is not an http or https address")]
     [InlineData("file:///etc/passwd", "tessaro-house-app-open", "App open ad failed to load with error: the house advert's link is not an http or https address")]
