@@ -175,13 +175,13 @@ public sealed class HouseAppOpenAd : IAppOpenAd
         string? problem = world == null ? "there is no window to show the advert in"
             : !CanShowAd() ? "the advert cannot be shown again"
             : service.Covering ? "another advert is showing" : null;
-        if (problem != null)
+        if (problem != null || world == null)
         {
-            OnAdFullScreenContentFailed?.Invoke(problem);
+            OnAdFullScreenContentFailed?.Invoke(problem ?? "there is no window to show the advert in");
             return;
         }
         WasShown = true;
-        overlay = BuildOverlay(world!);
+        overlay = BuildOverlay(world);
         if (service.PauseWhileShowing)
         {
             pausedBefore = world.Time.paused;

@@ -23,7 +23,7 @@ public static class Program
             Console.WriteLine(Options.Usage);
             return 0;
         }
-        if (options.CheckStorePages) return new Session(options).CheckStorePages();
+        if (options.CheckStorePages) return StorePageCheck.Run(options);
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
@@ -37,26 +37,18 @@ public static class Program
     {
         private readonly List<double> frameTimes = new();
 
-        private bool Folders(out string configDir, out GameSettings settings, out string dataDir)
+        public int Run()
         {
-            configDir = Path.GetFullPath(options.ConfigDir ?? AppPaths.ConfigFolder("Tessaro"));
+            var configDir = Path.GetFullPath(options.ConfigDir ?? AppPaths.ConfigFolder("Tessaro"));
             var earlyLog = new ConsoleLog();
-            settings = GameSettings.Load(Path.Combine(configDir, "settings.json"), earlyLog);
-            dataDir = Path.GetFullPath(options.DataDir ?? AppPaths.DataFolder(settings.productName));
+            var settings = GameSettings.Load(Path.Combine(configDir, "settings.json"), earlyLog);
+            var dataDir = Path.GetFullPath(options.DataDir ?? AppPaths.DataFolder(settings.productName));
             try { Directory.CreateDirectory(dataDir); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine($"Tessaro: cannot use the data folder {dataDir}: {e.Message}");
-                return false;
+                return 4;
             }
-            return true;
-        }
-
-        public int CheckStorePages() => Folders(out _, out var settings, out var dataDir) ? StorePageCheck.Run(settings, dataDir) : 4;
-
-        public int Run()
-        {
-            if (!Folders(out var configDir, out var settings, out var dataDir)) return 4;
             var log = new ConsoleLog(Path.Combine(dataDir, "tessaro.log"));
             var assets = FolderResources.FindAssets(AppContext.BaseDirectory);
 

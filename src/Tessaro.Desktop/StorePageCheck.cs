@@ -12,6 +12,20 @@ public static class StorePageCheck
     private const float FrameTime = 0.1f;
     private const int MaxFrames = 600;
 
+    public static int Run(Options options)
+    {
+        var configDir = Path.GetFullPath(options.ConfigDir ?? AppPaths.ConfigFolder("Tessaro"));
+        var settings = GameSettings.Load(Path.Combine(configDir, "settings.json"), new ConsoleLog());
+        var dataDir = Path.GetFullPath(options.DataDir ?? AppPaths.DataFolder(settings.productName));
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Tessaro: cannot use the data folder {dataDir}: {e.Message}");
+            return 4;
+        }
+        return Run(settings, dataDir);
+    }
+
     public static int Run(GameSettings settings, string dataDir)
     {
         var log = new ConsoleLog(Path.Combine(dataDir, "tessaro.log"));
