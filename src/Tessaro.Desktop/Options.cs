@@ -13,6 +13,7 @@ public sealed record Options
     public string? Screenshot { get; init; }
     public string? Script { get; init; }
     public bool FrameReport { get; init; }
+    public bool CheckStorePages { get; init; }
     public bool Help { get; init; }
     public (int category, int picture)? Open { get; init; }
 
@@ -29,6 +30,8 @@ public sealed record Options
           --script FILE       play timed input from a file (see README), then exit
           --open C/P          start in picture P of category C (numbers from 0), for example 0/3
           --frame-report      print frame-time figures (median, 99th percentile) at exit
+          --check-store-pages probe the store page of each of the maker's other apps, log the failures, exit
+                              (no window; it waits for every page, up to the time-out each)
           --help              show this text
         """;
 
@@ -51,6 +54,9 @@ public sealed record Options
                     break;
                 case "--frame-report":
                     o = o with { FrameReport = true };
+                    break;
+                case "--check-store-pages":
+                    o = o with { CheckStorePages = true };
                     break;
                 case "--data-dir":
                     o = o with { DataDir = Value() ?? Fail(ref error, "--data-dir needs a folder") };

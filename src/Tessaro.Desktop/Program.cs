@@ -23,6 +23,7 @@ public static class Program
             Console.WriteLine(Options.Usage);
             return 0;
         }
+        if (options.CheckStorePages) return StorePageCheck.Run(options);
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
@@ -78,18 +79,29 @@ public static class Program
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             var audio = new RaylibAudio(assets, log);
             var app = new DesktopApplication(settings.productName, settings.identifier, dataDir);
+            var urls = new DesktopUrlOpener(log);
+            var resources = new FolderResources(assets);
+            var ads = new HouseAdService(settings, resources, urls);
+            using var analytics = new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl"), log, new SystemClock());
+            using var http = new DesktopHttpClient();
+            var appState = new AppStateWatcher();
             var services = new WorldServices
             {
                 Log = log,
                 Files = new DiskFileStore(),
                 Preferences = new PreferenceStore(Path.Combine(configDir, "preferences.json"), log),
-                Resources = new FolderResources(assets),
+                Resources = resources,
                 Audio = audio,
-                Urls = new DesktopUrlOpener(log),
+                Urls = urls,
                 Application = app,
+                Ads = ads,
+                Analytics = analytics,
+                Http = http,
             };
             var world = new World(services);
             TessaroGame.Install(world, settings);
+            ads.Attach(world);
+            script?.AddAdCommands(ads);
             var renderer = new WorldRenderer(world, fonts);
 
             string? pendingShot = null;
@@ -129,6 +141,7 @@ public static class Program
                 double start = clock.Elapsed.TotalSeconds;
                 world.Screen.width = Raylib.GetScreenWidth();
                 world.Screen.height = Raylib.GetScreenHeight();
+                if (appState.Observe(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()) is { } changed) ads.NotifyAppState(changed);
                 string? shotAfter = null;
                 if (script != null) shotAfter = script.Feed(world, world.Screen.height, log.Line);
                 else ReadInput(world);

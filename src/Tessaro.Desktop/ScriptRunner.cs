@@ -6,8 +6,9 @@ namespace Tessaro.Desktop;
 
 /// <summary>
 /// Plays a file of timed input lines, one command a line (# starts a comment). Positions are window pixels from the
-/// top-left corner. Commands: wait S, press X Y, move X Y, release, wheel D, key NAME, click NAME, shot PATH, and
-/// any the game adds (such as tapcell X Y).
+/// top-left corner. Commands: wait S, press X Y, move X Y, release, wheel D, key NAME, click NAME, shot PATH,
+/// await NAME S (until an active object of that name exists, at most S seconds of real time), and any the game adds
+/// (such as tapcell X Y).
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -15,6 +16,8 @@ public sealed class ScriptRunner
 
     private readonly Queue<Command> commands;
     private readonly Dictionary<string, Func<string[], World, Vector2?>> pointerCommands = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, Func<string[], World, string?>> actionCommands = new(StringComparer.OrdinalIgnoreCase);
+    private (Command command, string name, System.Diagnostics.Stopwatch since, float limit)? awaiting;
     private int waitFrames;
     private Vector2 pointer;
     private bool held;
@@ -23,10 +26,13 @@ public sealed class ScriptRunner
 
     public ScriptRunner(IEnumerable<Command> commands) => this.commands = new Queue<Command>(commands);
 
-    public bool Finished => commands.Count == 0 && waitFrames == 0 && releaseAfter == null;
+    public bool Finished => commands.Count == 0 && waitFrames == 0 && releaseAfter == null && awaiting == null;
 
     /// <summary>Adds a command that taps a point the game computes (in window pixels from the top-left).</summary>
     public void AddTapCommand(string verb, Func<string[], World, Vector2?> target) => pointerCommands[verb] = target;
+
+    /// <summary>Adds a command that acts at once and takes the frame; it answers an error text, or null.</summary>
+    public void AddCommand(string verb, Func<string[], World, string?> run) => actionCommands[verb] = run;
 
     public static ScriptRunner Load(string path, out string? error)
     {
@@ -67,6 +73,17 @@ public sealed class ScriptRunner
             waitFrames--;
             Apply(world, windowHeight);
             return null;
+        }
+        if (awaiting is { } a)
+        {
+            bool found = world.Find(a.name) != null;
+            if (!found && a.since.Elapsed.TotalSeconds < a.limit)
+            {
+                Apply(world, windowHeight);
+                return null;
+            }
+            if (!found) log($"script line {a.command.line}: no active object named '{a.name}' within {a.limit} s");
+            awaiting = null;
         }
         while (commands.Count > 0)
         {
@@ -111,11 +128,25 @@ public sealed class ScriptRunner
                         TapAt(new Vector2(centre.X, windowHeight - centre.Y), c, world, windowHeight);
                         return null;
                     }
+                    case "await":
+                    {
+                        var limit = Num(c, 1);
+                        awaiting = (c, Arg(c, 0), System.Diagnostics.Stopwatch.StartNew(), Math.Clamp(limit, 0, 600));
+                        Apply(world, windowHeight);
+                        return null;
+                    }
                     case "shot":
                         shot = Arg(c, 0);
                         Apply(world, windowHeight);
                         return shot;
                     default:
+                        if (actionCommands.TryGetValue(c.verb, out var run))
+                        {
+                            var problem = run(c.args, world);
+                            if (problem != null) log($"script line {c.line}: {problem}");
+                            Apply(world, windowHeight);
+                            return null;
+                        }
                         if (pointerCommands.TryGetValue(c.verb, out var target))
                         {
                             var p = target(c.args, world);

@@ -10,11 +10,13 @@ public static class TessaroGame
         GlobalValues.Reset(settings);
         MusicManager.musicController = null;
         Toast.current = null;
+        Ads_Script.current = null;
         Sharing.sharing = null;
         Sharing.StoreLink = () => settings.storePageUrl;
         MainScene.PixelPerInch = settings.pixelPerInch;
         world.Scenes.Register(HomeScene.Name, HomeScene.Build);
         world.Scenes.Register(MainScene.Name, MainScene.Build);
+        world.Scenes.Register(StoreCheckScene.Name, w => StoreCheckScene.Build(w, settings));
     }
 
     /// <summary>

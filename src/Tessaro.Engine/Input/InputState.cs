@@ -47,6 +47,13 @@ public sealed class InputState
     public void AddWheel(float delta) => wheel += delta;
     public void PressKey(Key k) => keysDown[(int)k] = true;
 
+    /// <summary>Forgets this frame's key presses and wheel turns, for an overlay that keeps them from the game beneath.</summary>
+    public void DropKeysAndWheel()
+    {
+        wheel = 0;
+        Array.Clear(keysDown);
+    }
+
     public void SetTouches(IEnumerable<Touch> current)
     {
         touches.Clear();

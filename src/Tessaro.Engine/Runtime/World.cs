@@ -26,6 +26,7 @@ public sealed class World
         Scenes = new SceneManager(this);
         Messages = new MessageDispatcher();
         Events = new EventSystem(this);
+        MainThread = new MainThreadQueue(Services.Log);
     }
 
     public WorldServices Services { get; }
@@ -38,6 +39,9 @@ public sealed class World
     public SceneManager Scenes { get; }
     public MessageDispatcher Messages { get; }
     public EventSystem Events { get; }
+
+    /// <summary>Work handed over from other threads; it runs at the start of the next frame.</summary>
+    public MainThreadQueue MainThread { get; }
     public ILog Log => Services.Log;
 
     /// <summary>The main camera: the first active camera marked main.</summary>
@@ -206,11 +210,16 @@ public sealed class World
     /// <summary>Raised after the frame's steps and before end-of-frame sequences: the backend draws here.</summary>
     public event Action? Render;
 
+    /// <summary>Raised each frame after handed-over work has run and before the UI sees the input.</summary>
+    public event Action? FrameStarting;
+
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds with the input already set for it.</summary>
     public void Step(float deltaTime)
     {
         Time.BeginFrame(deltaTime);
         Scenes.PerformPendingLoad();
+        MainThread.Drain(CatchErrors);
+        FrameStarting?.Invoke();
         Events.Process();
 
         frameComponents.Clear();

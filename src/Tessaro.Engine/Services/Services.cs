@@ -56,12 +56,37 @@ public interface IHttpClient
     HttpResult Get(string url, int maxChars, TimeSpan timeout);
 }
 
-/// <summary>Advert events are raised on a service thread; the game hands them to the main thread.</summary>
+/// <summary>The app's state as the advert service reports it: the player left the game or came back to it.</summary>
+public enum AppState { Foreground, Background }
+
+/// <summary>The most mature advert content a request may be answered with (general audiences first).</summary>
+public enum MaxAdContentRating { G, PG, T, MA }
+
+/// <summary>What every advert request tells the advert network about its audience.</summary>
+public sealed record AdRequestConfiguration(bool tagForChildDirectedTreatment, bool tagForUnderAgeOfConsent, MaxAdContentRating maxAdContentRating);
+
+/// <summary>
+/// An advert service. Its callbacks and notifications may come on a thread of its own; the game hands them to the
+/// main thread (<see cref="World.MainThread"/>) before they touch game state.
+/// </summary>
 public interface IAdService
 {
+    /// <summary>The advertising network's name, sent with every analytics advert event.</summary>
+    string networkName { get; }
+
+    /// <summary>Whether the game's clock stops while a full-screen advert covers it.</summary>
+    void SetPauseWhileShowing(bool pause);
+    void SetRequestConfiguration(AdRequestConfiguration configuration);
     void Initialize(Action onInitialized);
+
+    /// <summary>The player left the game (background) or came back to it (foreground).</summary>
+    event Action<AppState>? AppStateChanged;
+
+    /// <summary>Answers with an advert, or with none and an error message (which may itself be missing).</summary>
     void LoadAppOpenAd(string unitId, Action<IAppOpenAd?, string?> loaded);
-    void OpenInspector();
+
+    /// <summary>Opens the service's diagnostic overlay; the answer is null when it opened, or the error text.</summary>
+    void OpenInspector(Action<string?> opened);
 }
 
 public interface IAppOpenAd
@@ -74,6 +99,7 @@ public interface IAppOpenAd
     event Action<string>? OnAdFullScreenContentFailed;
     event Action? OnAdImpressionRecorded;
     event Action? OnAdClicked;
+    /// <summary>Value (a long integer as the network reports it) and currency code.</summary>
     event Action<long, string>? OnAdPaid;
 }
 
@@ -103,6 +129,7 @@ public interface IRandom
 public interface ILocalClock
 {
     DateTime Now { get; }
+    DateTime UtcNow => Now.ToUniversalTime();
 }
 
 public sealed class SeededRandom(int seed) : IRandom
@@ -115,6 +142,7 @@ public sealed class SeededRandom(int seed) : IRandom
 public sealed class SystemClock : ILocalClock
 {
     public DateTime Now => DateTime.Now;
+    public DateTime UtcNow => DateTime.UtcNow;
 }
 
 /// <summary>Everything a world reaches outside itself. Tests keep the fakes; the desktop program fills in real ones.</summary>
@@ -207,9 +235,102 @@ public sealed class OfflineHttpClient : IHttpClient
 
 public sealed class NoAdService : IAdService
 {
+    public string networkName => "none";
+    public void SetPauseWhileShowing(bool pause) { }
+    public void SetRequestConfiguration(AdRequestConfiguration configuration) { }
     public void Initialize(Action onInitialized) => onInitialized();
+    public event Action<AppState>? AppStateChanged { add { } remove { } }
     public void LoadAppOpenAd(string unitId, Action<IAppOpenAd?, string?> loaded) => loaded(null, "no advert service");
-    public void OpenInspector() { }
+    public void OpenInspector(Action<string?> opened) => opened("no advert service");
+}
+
+/// <summary>
+/// An advert service a test steers: it records what it is asked, answers loads with what the test queued, and
+/// raises app-state changes and callbacks on a thread of its own, as a real service may.
+/// </summary>
+public sealed class FakeAdService : IAdService
+{
+    private readonly Queue<(FakeAppOpenAd? ad, string? error)> answers = new();
+
+    public string networkName { get; set; } = "fake network";
+    public bool? PauseWhileShowing { get; private set; }
+    public AdRequestConfiguration? Configuration { get; private set; }
+    public int Initializations { get; private set; }
+    public List<string> LoadRequests { get; } = new();
+    public List<FakeAppOpenAd> Loaded { get; } = new();
+    public int InspectorOpenings { get; private set; }
+    public string? InspectorError { get; set; }
+
+    public event Action<AppState>? AppStateChanged;
+
+    public void SetPauseWhileShowing(bool pause) => PauseWhileShowing = pause;
+    public void SetRequestConfiguration(AdRequestConfiguration configuration) => Configuration = configuration;
+
+    public void Initialize(Action onInitialized)
+    {
+        Initializations++;
+        OnServiceThread(onInitialized);
+    }
+
+    /// <summary>The next load answers with this advert (a fresh one when none is given) or with this error.</summary>
+    public void AnswerNextLoad(FakeAppOpenAd? ad, string? error) => answers.Enqueue((ad, error));
+
+    public void LoadAppOpenAd(string unitId, Action<IAppOpenAd?, string?> loaded)
+    {
+        LoadRequests.Add(unitId);
+        var (ad, error) = answers.Count > 0 ? answers.Dequeue() : (new FakeAppOpenAd(), null);
+        if (ad != null) Loaded.Add(ad);
+        OnServiceThread(() => loaded(ad, error));
+    }
+
+    public void OpenInspector(Action<string?> opened)
+    {
+        InspectorOpenings++;
+        OnServiceThread(() => opened(InspectorError));
+    }
+
+    public void RaiseAppState(AppState state) => OnServiceThread(() => AppStateChanged?.Invoke(state));
+
+    /// <summary>Runs the callback on another thread and waits for it, so a test stays in step.</summary>
+    private static void OnServiceThread(Action callback)
+    {
+        Exception? error = null;
+        var thread = new Thread(() => { try { callback(); } catch (Exception e) { error = e; } }) { IsBackground = true };
+        thread.Start();
+        thread.Join();
+        if (error != null) throw new InvalidOperationException("advert callback failed", error);
+    }
+}
+
+public sealed class FakeAppOpenAd : IAppOpenAd
+{
+    public int Shows { get; private set; }
+    public bool Destroyed { get; private set; }
+    public bool CanShowAd() => Shows == 0 && !Destroyed;
+    public void Show() => Shows++;
+    public void Destroy() => Destroyed = true;
+
+    public event Action? OnAdFullScreenContentOpened;
+    public event Action? OnAdFullScreenContentClosed;
+    public event Action<string>? OnAdFullScreenContentFailed;
+    public event Action? OnAdImpressionRecorded;
+    public event Action? OnAdClicked;
+    public event Action<long, string>? OnAdPaid;
+
+    public void RaiseOpened() => OnAdFullScreenContentOpened?.Invoke();
+    public void RaiseClosed() => OnAdFullScreenContentClosed?.Invoke();
+    public void RaiseFailed(string error) => OnAdFullScreenContentFailed?.Invoke(error);
+    public void RaiseImpression() => OnAdImpressionRecorded?.Invoke();
+    public void RaiseClicked() => OnAdClicked?.Invoke();
+    public void RaisePaid(long value, string currency) => OnAdPaid?.Invoke(value, currency);
+}
+
+/// <summary>A clock that moves only when told.</summary>
+public sealed class ManualClock(DateTime startUtc) : ILocalClock
+{
+    public DateTime UtcNow { get; private set; } = DateTime.SpecifyKind(startUtc, DateTimeKind.Utc);
+    public DateTime Now => UtcNow;
+    public void Advance(TimeSpan span) => UtcNow += span;
 }
 
 public sealed class RecordingAnalytics : IAnalytics

@@ -22,6 +22,28 @@ public sealed record GameSettings
     public string termsUrl { get; init; } = "https://tessaro.game/terms";
     public double pageProbeTimeoutSeconds { get; init; } = 10;
 
+    // Adverts: the house advert that the desktop serves in place of an advertising network.
+    public string adNetworkName { get; init; } = "Tessaro house adverts";
+    public string houseAdPicture { get; init; } = "List/0/0";
+    public string houseAdText { get; init; } = "New pictures to paint in Animals: tap to take a look";
+    public string houseAdLink { get; init; } = "https://tessaro.game/category/animals";
+
+    // The store-page check: the store's public page prefix and the apps whose pages it probes, in order.
+    public string storePagePrefix { get; init; } = "https://tessaro.game/store/apps/details?id=";
+    public string[] storeCheckApps { get; init; } = DefaultStoreCheckApps;
+
+    private static readonly string[] DefaultStoreCheckApps =
+    {
+        "com.tessaro.mosaic", "com.tessaro.stitch", "com.tessaro.quilt", "com.tessaro.tiles", "com.tessaro.beads",
+        "com.tessaro.glass", "com.tessaro.weave", "com.tessaro.dots", "com.tessaro.hexes", "com.tessaro.petals",
+        "com.tessaro.garden", "com.tessaro.ocean", "com.tessaro.forest", "com.tessaro.desert", "com.tessaro.winter",
+        "com.tessaro.autumn", "com.tessaro.spring", "com.tessaro.summer", "com.tessaro.night", "com.tessaro.city",
+        "com.tessaro.space", "com.tessaro.birds", "com.tessaro.cats", "com.tessaro.dogs", "com.tessaro.fish",
+        "com.tessaro.horses", "com.tessaro.fruit", "com.tessaro.sweets", "com.tessaro.toys", "com.tessaro.castles",
+        "com.tessaro.boats", "com.tessaro.trains", "com.tessaro.robots", "com.tessaro.monsters", "com.tessaro.faces",
+        "com.tessaro.letters", "com.tessaro.numbers", "com.tessaro.shapes", "com.tessaro.kids",
+    };
+
     public static GameSettings Defaults { get; } = new();
 
     private static readonly JsonSerializerOptions Options = new()
@@ -43,6 +65,12 @@ public sealed record GameSettings
                 log.Line($"settings: pixelPerInch {s.pixelPerInch} is out of range 1..32; using {Defaults.pixelPerInch}");
                 s = s with { pixelPerInch = Defaults.pixelPerInch };
             }
+            if (!(s.pageProbeTimeoutSeconds is > 0 and <= 300))
+            {
+                log.Line($"settings: pageProbeTimeoutSeconds {s.pageProbeTimeoutSeconds} is out of range (0, 300]; using {Defaults.pageProbeTimeoutSeconds}");
+                s = s with { pageProbeTimeoutSeconds = Defaults.pageProbeTimeoutSeconds };
+            }
+            if (s.storeCheckApps == null) s = s with { storeCheckApps = Defaults.storeCheckApps };
             return s;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)

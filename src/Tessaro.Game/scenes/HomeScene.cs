@@ -10,6 +10,7 @@ public static class HomeScene
 
     public static void Build(World world)
     {
+        Ads.AddTo(world);
         var camera = world.CreateObject("Main Camera");
         camera.AddComponent(new Camera { backgroundColor = Theme.Background });
 

@@ -1,0 +1,44 @@
+using Tessaro.Engine;
+using Tessaro.Game;
+
+namespace Tessaro.Desktop;
+
+/// <summary>
+/// The diagnostic run behind --check-store-pages: a windowless world holding only the store-page checker, stepped
+/// on a fixed clock until the checker has probed every page; its log lines go to standard output and the log file.
+/// </summary>
+public static class StorePageCheck
+{
+    private const float FrameTime = 0.1f;
+    private const int MaxFrames = 600;
+
+    public static int Run(Options options)
+    {
+        var configDir = Path.GetFullPath(options.ConfigDir ?? AppPaths.ConfigFolder("Tessaro"));
+        var settings = GameSettings.Load(Path.Combine(configDir, "settings.json"), new ConsoleLog());
+        var dataDir = Path.GetFullPath(options.DataDir ?? AppPaths.DataFolder(settings.productName));
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Tessaro: cannot use the data folder {dataDir}: {e.Message}");
+            return 4;
+        }
+        return Run(settings, dataDir);
+    }
+
+    public static int Run(GameSettings settings, string dataDir)
+    {
+        var log = new ConsoleLog(Path.Combine(dataDir, "tessaro.log"));
+        using var http = new DesktopHttpClient();
+        var world = new World(new WorldServices { Log = log, Http = http });
+        TessaroGame.Install(world, settings);
+        world.Scenes.LoadNow(StoreCheckScene.Name);
+        var driver = new FrameDriver(world, FrameTime);
+        for (int i = 0; i < MaxFrames; i++)
+        {
+            driver.Frame();
+            if (world.FindObjectOfType<UrlChecker>()?.isChecked == true) return 0;
+        }
+        return 1;
+    }
+}

@@ -1,0 +1,37 @@
+using Tessaro.Engine;
+
+namespace Tessaro.Game;
+
+/// <summary>The advert facade: what the rest of the game may ask of adverts.</summary>
+public sealed class Ads_Script : Component
+{
+    public static Ads_Script? current;
+
+    /// <summary>The ad controller on the same advert object.</summary>
+    public AdController? ads;
+
+    protected override void Awake()
+    {
+        current = this;
+        ads = GetComponent<AdController>();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (current == this) current = null;
+    }
+
+    // No banner advert is ever requested, so there is never one to show or hide.
+    public void ShowBanner() => ads?.ShowBanner();
+    public void HideBanner() => ads?.HideBanner();
+
+    public void AdInspector()
+    {
+        World.Log.Line("Opening Ad inspector.");
+        World.Services.Ads.OpenInspector(error =>
+        {
+            if (error == null) World.Log.Line("Ad inspector opened successfully.");
+            else World.Log.Line("Ad inspector failed to open with error: " + error);
+        });
+    }
+}
