@@ -7,6 +7,7 @@ public sealed record Options
 {
     public string? DataDir { get; init; }
     public string? ConfigDir { get; init; }
+    public string? PicturesDir { get; init; }
     public int? Width { get; init; }
     public int? Height { get; init; }
     public int? Frames { get; init; }
@@ -24,6 +25,7 @@ public sealed record Options
 
           --data-dir DIR      where progress and exported files are kept (default: the user's data folder)
           --config-dir DIR    where settings.json and preferences.json live (default: the user's config folder)
+          --pictures-dir DIR  where "Save" puts pictures (default: the user's pictures folder)
           --size WxH          window size in pixels, for example 720x1280 (default: fits the screen, portrait)
           --frames N          run N frames, then exit
           --screenshot PATH   write the last frame drawn as a PNG
@@ -63,6 +65,9 @@ public sealed record Options
                     break;
                 case "--config-dir":
                     o = o with { ConfigDir = Value() ?? Fail(ref error, "--config-dir needs a folder") };
+                    break;
+                case "--pictures-dir":
+                    o = o with { PicturesDir = Value() ?? Fail(ref error, "--pictures-dir needs a folder") };
                     break;
                 case "--screenshot":
                     o = o with { Screenshot = Value() ?? Fail(ref error, "--screenshot needs a file path") };

@@ -85,6 +85,7 @@ public static class Program
             using var analytics = new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl"), log, new SystemClock());
             using var http = new DesktopHttpClient();
             var appState = new AppStateWatcher();
+            var capture = new DesktopScreenCapture(log);
             var services = new WorldServices
             {
                 Log = log,
@@ -97,6 +98,9 @@ public static class Program
                 Ads = ads,
                 Analytics = analytics,
                 Http = http,
+                Gallery = new DesktopGallerySaver(Path.GetFullPath(options.PicturesDir ?? DesktopGallerySaver.DefaultRoot()), log),
+                Share = new DesktopShareSheet(dataDir, log),
+                Capture = capture,
             };
             var world = new World(services);
             TessaroGame.Install(world, settings);
@@ -109,6 +113,7 @@ public static class Program
             {
                 Raylib.BeginDrawing();
                 renderer.Draw();
+                capture.Serve();
                 if (pendingShot != null)
                 {
                     Rlgl.DrawRenderBatchActive();

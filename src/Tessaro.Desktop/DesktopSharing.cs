@@ -1,0 +1,156 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Tessaro.Engine;
+
+namespace Tessaro.Desktop;
+
+/// <summary>
+/// Saves pictures into the player's pictures folder: an album folder named after the product, one file per save.
+/// A second save in the same second gets a counter instead of overwriting the first.
+/// </summary>
+public sealed class DesktopGallerySaver(string picturesRoot, ILog log) : IGallerySaver
+{
+    public string Root => picturesRoot;
+
+    public GalleryPermission SaveImage(Engine.Texture2D image, string album, string fileName)
+    {
+        var albumDir = Path.Combine(picturesRoot, SafeName(album));
+        try
+        {
+            Directory.CreateDirectory(albumDir);
+            var name = SafeName(Path.GetFileNameWithoutExtension(fileName));
+            var path = Path.Combine(albumDir, name + ".png");
+            for (int n = 2; File.Exists(path); n++) path = Path.Combine(albumDir, $"{name}_{n}.png");
+            AtomicFile.Write(path, image.EncodeToPNG());
+            log.Line($"gallery: saved {path}");
+            return GalleryPermission.Granted;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Line($"gallery: cannot save into {albumDir}: {e.Message}");
+            return GalleryPermission.Denied;
+        }
+    }
+
+    /// <summary>A single file or folder name: no separators, no parent steps, nothing the file system refuses.</summary>
+    public static string SafeName(string name)
+    {
+        var bad = Path.GetInvalidFileNameChars().Concat(new[] { '/', '\\', ':' }).ToHashSet();
+        var clean = new string(name.Select(c => bad.Contains(c) || char.IsControl(c) ? '_' : c).ToArray()).Trim().TrimStart('.');
+        return clean.Length == 0 ? "Tessaro" : clean;
+    }
+
+    /// <summary>The XDG pictures folder (from the environment or user-dirs.dirs), else ~/Pictures.</summary>
+    public static string DefaultRoot()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var env = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
+        if (!string.IsNullOrEmpty(env) && Path.IsPathRooted(env)) return env;
+        try
+        {
+            var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+            var dirs = Path.Combine(string.IsNullOrEmpty(config) ? Path.Combine(home, ".config") : config, "user-dirs.dirs");
+            if (File.Exists(dirs))
+                foreach (var line in File.ReadAllLines(dirs))
+                {
+                    var t = line.Trim();
+                    if (!t.StartsWith("XDG_PICTURES_DIR=", StringComparison.Ordinal)) continue;
+                    var v = t["XDG_PICTURES_DIR=".Length..].Trim('"').Replace("$HOME", home);
+                    if (Path.IsPathRooted(v)) return v;
+                }
+        }
+        catch (IOException) { }
+        return OperatingSystem.IsWindows() ? Environment.GetFolderPath(Environment.SpecialFolder.MyPictures) : Path.Combine(home, "Pictures");
+    }
+}
+
+/// <summary>
+/// The desktop has no share sheet: the game shows its own share panel, and this puts the share text on the
+/// clipboard and shows the shared file in the file manager. Only files inside the game's data folder are shown.
+/// </summary>
+public sealed class DesktopShareSheet(string dataFolder, ILog log) : IShareSheet
+{
+    public void Share(string filePath, string subject, string text) => log.Line($"sharing: {filePath} is ready to share");
+
+    public bool CopyToClipboard(string text)
+    {
+        if (!Raylib.IsWindowReady()) return false;
+        Raylib.SetClipboardText(text);
+        return true;
+    }
+
+    public bool RevealInFileManager(string filePath)
+    {
+        var full = Path.GetFullPath(filePath);
+        var root = Path.GetFullPath(dataFolder).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+        if (!full.StartsWith(root, StringComparison.Ordinal) || !File.Exists(full))
+        {
+            log.Line($"sharing: refusing to show {filePath}: not a file the game wrote");
+            return false;
+        }
+        var folder = Path.GetDirectoryName(full)!;
+        try
+        {
+            var psi = OperatingSystem.IsWindows() ? new ProcessStartInfo("explorer.exe") : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open");
+            psi.UseShellExecute = false;
+            psi.ArgumentList.Add(folder);
+            using var p = Process.Start(psi);
+            return p != null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            log.Line($"sharing: could not open the file manager: {e.Message}");
+            return false;
+        }
+    }
+}
+
+/// <summary>Reads the drawn frame back, just before it is shown, for captures and screen sharing.</summary>
+public sealed unsafe class DesktopScreenCapture(ILog log) : IScreenCapture
+{
+    private readonly List<string> files = new();
+    private readonly List<Action<Engine.Texture2D>> reads = new();
+
+    public bool Pending => files.Count > 0 || reads.Count > 0;
+
+    public void CaptureToFile(string path) => files.Add(path);
+    public void ReadScreen(Action<Engine.Texture2D> delivered) => reads.Add(delivered);
+
+    /// <summary>Called by the window loop after drawing a frame and before presenting it.</summary>
+    public void Serve()
+    {
+        if (!Pending) return;
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            foreach (var f in files)
+            {
+                try
+                {
+                    var dir = Path.GetDirectoryName(f);
+                    if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                    if (!Raylib.ExportImage(image, f)) log.Line($"capture: could not write {f}");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Line($"capture: could not write {f}: {e.Message}"); }
+            }
+            files.Clear();
+            if (reads.Count == 0) return;
+            int w = image.Width, h = image.Height;
+            var top = new byte[w * h * 4];
+            Marshal.Copy((IntPtr)image.Data, top, 0, top.Length);
+            var bottomUp = new byte[top.Length];
+            for (int y = 0; y < h; y++) Buffer.BlockCopy(top, y * w * 4, bottomUp, (h - 1 - y) * w * 4, w * 4);
+            var t = new Engine.Texture2D(w, h);
+            t.SetImage(w, h, bottomUp);
+            var pending = reads.ToArray();
+            reads.Clear();
+            foreach (var r in pending) r(t);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}
