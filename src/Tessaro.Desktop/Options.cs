@@ -8,6 +8,7 @@ public sealed record Options
     public string? DataDir { get; init; }
     public string? ConfigDir { get; init; }
     public string? PicturesDir { get; init; }
+    public string? PatternFile { get; init; }
     public int? Width { get; init; }
     public int? Height { get; init; }
     public int? Frames { get; init; }
@@ -31,6 +32,7 @@ public sealed record Options
           --screenshot PATH   write the last frame drawn as a PNG
           --script FILE       play timed input from a file (see README), then exit
           --open C/P          start in picture P of category C (numbers from 0), for example 0/3
+          --pattern FILE      with --open: use this PNG as the picture's pattern (for trying or measuring big pictures)
           --frame-report      print frame-time figures (median, 99th percentile) at exit
           --check-store-pages probe the store page of each of the maker's other apps, log the failures, exit
                               (no window; it waits for every page, up to the time-out each)
@@ -65,6 +67,9 @@ public sealed record Options
                     break;
                 case "--config-dir":
                     o = o with { ConfigDir = Value() ?? Fail(ref error, "--config-dir needs a folder") };
+                    break;
+                case "--pattern":
+                    o = o with { PatternFile = Value() ?? Fail(ref error, "--pattern needs a PNG file") };
                     break;
                 case "--pictures-dir":
                     o = o with { PicturesDir = Value() ?? Fail(ref error, "--pictures-dir needs a folder") };
@@ -109,6 +114,7 @@ public sealed record Options
             }
             if (error != null) return o;
         }
+        if (o.PatternFile != null && o.Open == null) Fail(ref error, "--pattern goes with --open");
         return o;
     }
 

@@ -33,6 +33,26 @@ public static class Program
         return new Session(options).Run();
     }
 
+    /// <summary>Shows a PNG file of the player's choosing as the opened picture's pattern.</summary>
+    private sealed class PatternOverride(IResources inner, string path, string file, ILog log) : IResources
+    {
+        public Engine.Texture2D? LoadTexture(string p)
+        {
+            if (p != path) return inner.LoadTexture(p);
+            try
+            {
+                var t = new Engine.Texture2D(1, 1) { name = p };
+                if (t.LoadImage(File.ReadAllBytes(file))) return t;
+                log.Line($"pattern: {file} is not a PNG picture");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Line($"pattern: cannot read {file}: {e.Message}"); }
+            return inner.LoadTexture(p);
+        }
+
+        public byte[]? LoadBytes(string relativeFile) => inner.LoadBytes(relativeFile);
+        public AudioClip LoadAudio(string p) => inner.LoadAudio(p);
+    }
+
     private sealed class Session(Options options)
     {
         private readonly List<double> frameTimes = new();
@@ -80,7 +100,9 @@ public static class Program
             var audio = new RaylibAudio(assets, log);
             var app = new DesktopApplication(settings.productName, settings.identifier, dataDir);
             var urls = new DesktopUrlOpener(log);
-            var resources = new FolderResources(assets);
+            IResources resources = new FolderResources(assets);
+            if (options.PatternFile != null && options.Open is { } opened)
+                resources = new PatternOverride(resources, $"List/{opened.category}/{opened.picture}", options.PatternFile, log);
             var ads = new HouseAdService(settings, resources, urls);
             using var analytics = new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl"), log, new SystemClock());
             using var http = new DesktopHttpClient();

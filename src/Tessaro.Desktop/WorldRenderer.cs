@@ -34,11 +34,16 @@ public sealed unsafe class WorldRenderer : IDisposable
     private long frame;
     private int screenW, screenH;
 
+    private readonly NumberGridCache numbers;
+
     public WorldRenderer(World world, Fonts fonts)
     {
         this.world = world;
         this.fonts = fonts;
+        numbers = new NumberGridCache(fonts);
     }
+
+    public NumberGridCache Numbers => numbers;
 
     /// <summary>Bytes sent to the GPU since the start, for the frame report and the upload tests.</summary>
     public long UploadedBytes { get; private set; }
@@ -46,13 +51,18 @@ public sealed unsafe class WorldRenderer : IDisposable
     public void Draw()
     {
         frame++;
+        numbers.BeginFrame();
         screenW = Raylib.GetScreenWidth();
         screenH = Raylib.GetScreenHeight();
         var cam = world.MainCamera;
         Raylib.ClearBackground(cam != null ? ToRl(cam.backgroundColor) : RColor.White);
         if (cam != null) DrawWorld(cam);
         DrawCanvases();
-        if (frame % 300 == 0) Evict();
+        if (frame % 300 == 0)
+        {
+            Evict();
+            numbers.Forget(g => !g.gameObject.IsDestroyed);
+        }
     }
 
     // ---- world ------------------------------------------------------------------------------------------------
@@ -74,7 +84,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             {
                 case SpriteRenderer s when s.sprite != null: DrawSprite(cam, s); break;
                 case TiledRenderer t when t.texture != null: DrawTiled(cam, t); break;
-                case GridText g: DrawGridText(cam, g, view); break;
+                case GridText g: numbers.Draw(g, cam, view, screenH); break;
             }
         }
     }
@@ -99,54 +109,15 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private void DrawTiled(Camera cam, TiledRenderer t)
     {
-        var tex = Gpu(t.texture!, repeat: true);
         var b = t.bounds;
         var dst = ScreenRect(cam, b.min, b.max);
+        // Lines closer together than a few pixels only make a moiré: they fade out as the picture shrinks.
+        float cellPx = Math.Min(dst.Width / Math.Max(1f, t.tiling.X), dst.Height / Math.Max(1f, t.tiling.Y));
+        float fade = Math.Clamp((cellPx - 5f) / 7f, 0f, 1f);
+        if (fade <= 0f) return;
+        var tex = Gpu(t.texture!, repeat: true);
         var src = new Rectangle(0, 0, t.texture!.Width * t.tiling.X, -t.texture.Height * t.tiling.Y);
-        Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, ToRl(t.color));
-    }
-
-    /// <summary>Numbers on a fixed grid; rows and columns outside the view are skipped, and so are numbers too small to read.</summary>
-    private void DrawGridText(Camera cam, GridText g, Rect view)
-    {
-        float unitPx = screenH / (2f * cam.orthographicSize) * g.transform.lossyScale.Y;
-        float glyphPx = g.glyphHeight * unitPx;
-        if (glyphPx < 5f) return;
-        float fontPx = glyphPx / Math.Max(0.01f, fonts.DigitBottom - fonts.DigitTop);
-        var origin = g.transform.position;
-        var text = g.text;
-        var color = ToRl(g.color);
-        int line = 0, col = 0;
-        float lineY = origin.Y;
-        bool lineVisible = lineY - g.lineHeight <= view.yMax && lineY + g.lineHeight >= view.yMin;
-        Span<char> digits = stackalloc char[12];
-        for (int i = 0; i < text.Length; i++)
-        {
-            char ch = text[i];
-            if (ch == '\n')
-            {
-                line++;
-                col = 0;
-                lineY = origin.Y + line * g.lineHeight;
-                lineVisible = lineY - g.lineHeight <= view.yMax && lineY + g.lineHeight >= view.yMin;
-                continue;
-            }
-            if (!char.IsDigit(ch)) { col++; continue; }
-            int start = i, n = 0, width = 0;
-            while (i < text.Length && char.IsDigit(text[i]) && n < digits.Length) { digits[n++] = text[i++]; width += g.digitsDouble ? 2 : 1; }
-            i--;
-            float x0 = origin.X + col * g.advance;
-            col += width;
-            if (!lineVisible) continue;
-            float x1 = origin.X + col * g.advance;
-            if (x1 < view.xMin || x0 > view.xMax) continue;
-            var s = new string(digits[..n]);
-            var size = Raylib.MeasureTextEx(fonts.Text, s, fontPx, 0);
-            var centre = cam.WorldToScreenPoint(new Vector3((x0 + x1) / 2, lineY, 0));
-            float top = screenH - centre.Y - fonts.DigitBottom * fontPx;
-            Raylib.DrawTextEx(fonts.Text, s, new Vector2(centre.X - size.X / 2, top), fontPx, 0, color);
-            _ = start;
-        }
+        Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, ToRl(t.color.WithAlpha(t.color.a * fade)));
     }
 
     // ---- canvases ---------------------------------------------------------------------------------------------
@@ -465,5 +436,6 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         foreach (var g in live) Raylib.UnloadTexture(g.texture);
         live.Clear();
+        numbers.Dispose();
     }
 }

@@ -38,7 +38,7 @@ public static class PngCodec
     }
 
     /// <summary>Encodes straight-alpha RGBA (row 0 at the bottom) as PNG.</summary>
-    public static byte[] Encode(int width, int height, byte[] rgbaBottomUp, int zlibLevel = 3)
+    public static byte[] Encode(int width, int height, byte[] rgbaBottomUp, int zlibLevel = 1)
     {
         var topDown = FlipRows(rgbaBottomUp, width, height);
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
@@ -46,7 +46,8 @@ public static class PngCodec
         try
         {
             using var pixmap = new SKPixmap(info, handle.AddrOfPinnedObject(), width * 4);
-            var options = new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, zlibLevel);
+            // The Sub filter alone with light compression: pixel art of flat tiles still packs small, and saving stays quick.
+            var options = new SKPngEncoderOptions(SKPngEncoderFilterFlags.Sub, zlibLevel);
             using var encoded = pixmap.Encode(options)
                 ?? throw new InvalidOperationException("the PNG encoder refused the image");
             return encoded.ToArray();

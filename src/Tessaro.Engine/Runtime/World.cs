@@ -123,8 +123,8 @@ public sealed class World
         foreach (var child in go.transform.Children.ToArray()) DestroyImmediate(child.gameObject);
         foreach (var c in go.Components)
         {
-            if (wasActive && c.enabled && c.enabledCalled) { c.enabledCalled = false; Safe(c, c.OnDisable); }
-            if (c.awoken) Safe(c, c.OnDestroy);
+            if (wasActive && c.enabled && c.enabledCalled) { c.enabledCalled = false; Safe(c, Phase.OnDisable); }
+            if (c.awoken) Safe(c, Phase.OnDestroy);
             c.destroyed = true;
             components.Remove(c);
             Timers.Cancel(c, null);
@@ -175,11 +175,11 @@ public sealed class World
     private void Wake(Component c)
     {
         if (c.destroyed || !c.gameObject.activeInHierarchy) return;
-        if (!c.awoken) { c.awoken = true; Safe(c, c.Awake); }
+        if (!c.awoken) { c.awoken = true; Safe(c, Phase.Awake); }
         if (c.enabled && !c.enabledCalled && c.gameObject.activeInHierarchy && !c.destroyed)
         {
             c.enabledCalled = true;
-            Safe(c, c.OnEnable);
+            Safe(c, Phase.OnEnable);
         }
     }
 
@@ -188,7 +188,7 @@ public sealed class World
         if (buildDepth > 0 && deferredAwake.Contains(c)) return;
         bool shouldRun = c.enabled && c.gameObject.activeInHierarchy && !c.destroyed;
         if (shouldRun) Wake(c);
-        else if (c.enabledCalled) { c.enabledCalled = false; Safe(c, c.OnDisable); }
+        else if (c.enabledCalled) { c.enabledCalled = false; Safe(c, Phase.OnDisable); }
     }
 
     internal void ActivationChanged(GameObject go)
@@ -200,7 +200,7 @@ public sealed class World
         {
             if (buildDepth > 0 && deferredAwake.Contains(c)) continue;
             if (active) Wake(c);
-            else if (c.enabledCalled) { c.enabledCalled = false; Safe(c, c.OnDisable); }
+            else if (c.enabledCalled) { c.enabledCalled = false; Safe(c, Phase.OnDisable); }
         }
         if (!active) Coroutines.StopAllUnder(go);
     }
@@ -227,17 +227,17 @@ public sealed class World
         foreach (var c in frameComponents)
         {
             if (!c.isActiveAndEnabled || !c.awoken) continue;
-            if (!c.started) { c.started = true; Safe(c, c.Start); }
+            if (!c.started) { c.started = true; Safe(c, Phase.Start); }
         }
         foreach (var c in frameComponents)
-            if (c.isActiveAndEnabled && c.started) Safe(c, c.Update);
+            if (c.isActiveAndEnabled && c.started) Safe(c, Phase.Update);
 
         Timers.Run();
         Coroutines.Run(CoroutinePhase.Update);
         Tweens.Update(Time.deltaTime);
 
         foreach (var c in frameComponents)
-            if (c.isActiveAndEnabled && c.started) Safe(c, c.LateUpdate);
+            if (c.isActiveAndEnabled && c.started) Safe(c, Phase.LateUpdate);
 
         Render?.Invoke();
         Coroutines.Run(CoroutinePhase.EndOfFrame);
@@ -262,6 +262,31 @@ public sealed class World
         CurrentSceneId = nextSceneId++;
     }
 
+    internal enum Phase { Awake, OnEnable, Start, Update, LateUpdate, OnDisable, OnDestroy }
+
+    /// <summary>Runs one lifecycle step; like <see cref="Safe(Component, Action)"/> but without making a delegate each frame.</summary>
+    internal void Safe(Component c, Phase phase)
+    {
+        try
+        {
+            switch (phase)
+            {
+                case Phase.Awake: c.Awake(); break;
+                case Phase.OnEnable: c.OnEnable(); break;
+                case Phase.Start: c.Start(); break;
+                case Phase.Update: c.Update(); break;
+                case Phase.LateUpdate: c.LateUpdate(); break;
+                case Phase.OnDisable: c.OnDisable(); break;
+                case Phase.OnDestroy: c.OnDestroy(); break;
+            }
+        }
+        catch (Exception e) when (CatchErrors)
+        {
+            Log.Line($"error in {c.GetType().Name} on '{c.gameObject.name}': {e.GetType().Name}: {e.Message}");
+            LastError = e;
+        }
+    }
+
     /// <summary>An exception in one component's step is logged and must not stop the frame or the game.</summary>
     internal void Safe(Component c, Action step)
     {
@@ -276,6 +301,14 @@ public sealed class World
     /// <summary>Tests turn this off so that a fault in a step fails the test instead of being logged.</summary>
     public bool CatchErrors { get; set; } = true;
     public Exception? LastError { get; private set; }
+
+    /// <summary>Fills the list with every live component of a type, without allocating once the list has grown.</summary>
+    public void CollectComponents<T>(List<T> into) where T : class
+    {
+        into.Clear();
+        foreach (var c in components)
+            if (c is T t && !c.destroyed) into.Add(t);
+    }
 
     public IEnumerable<T> AllComponents<T>() where T : class
     {

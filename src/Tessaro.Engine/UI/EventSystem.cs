@@ -88,17 +88,21 @@ public sealed class EventSystem
         s.Press();
     }
 
+    private readonly List<Canvas> all = new();
+
     public void UpdateCanvasLayouts()
     {
-        foreach (var c in world.AllComponents<Canvas>())
+        world.CollectComponents(all);
+        foreach (var c in all)
             if (c.isActiveAndEnabled) c.UpdateLayout();
     }
 
     /// <summary>The topmost press-catching object at a screen point, or null.</summary>
     public GameObject? Raycast(Vector2 screen)
     {
+        world.CollectComponents(all);
         canvases.Clear();
-        foreach (var c in world.AllComponents<Canvas>())
+        foreach (var c in all)
             if (c.isActiveAndEnabled && !c.worldSpace) canvases.Add(c);
         canvases.Sort((a, b) => b.sortingOrder.CompareTo(a.sortingOrder));
         foreach (var c in canvases)

@@ -85,6 +85,9 @@ public sealed class GridText : Renderer
     public float lineHeight { get; set; } = 1f;
     public float glyphHeight { get; set; } = 0.45f;
 
+    /// <summary>How far below the position each line's cell band begins (digits sit on the band's baseline).</summary>
+    public float bandBelow { get; set; } = 0.285f;
+
     /// <summary>Raised each time the text changes, so a backend cache can redraw.</summary>
     public int Revision { get; private set; }
 
@@ -95,19 +98,33 @@ public sealed class GridText : Renderer
         Revision++;
     }
 
+    private int measuredRevision = -1;
+    private int lineCount, longestUnits;
+
     public override Bounds bounds
     {
         get
         {
+            if (measuredRevision != Revision) Measure();
             var p = transform.position;
-            int lines = 1, longest = 0, cur = 0;
-            foreach (var ch in text)
-            {
-                if (ch == '\n') { lines++; longest = Math.Max(longest, cur); cur = 0; }
-                else cur += digitsDouble && char.IsDigit(ch) ? 2 : 1;
-            }
-            longest = Math.Max(longest, cur);
-            return new Bounds(p, p + new Vector3(longest * advance, lines * lineHeight, 0));
+            var s = transform.lossyScale;
+            return new Bounds(new Vector3(p.X, p.Y - bandBelow * lineHeight * s.Y, p.Z),
+                new Vector3(p.X + longestUnits * advance * s.X, p.Y + (lineCount - bandBelow) * lineHeight * s.Y, p.Z));
         }
+    }
+
+    // Measured once per text: the number grid of a big picture holds hundreds of thousands of characters.
+    private void Measure()
+    {
+        int lines = 0, longest = 0, cur = 0;
+        foreach (var ch in text)
+        {
+            if (ch == '\n') { lines++; longest = Math.Max(longest, cur); cur = 0; }
+            else cur += digitsDouble && char.IsDigit(ch) ? 2 : 1;
+        }
+        if (cur > 0) lines++;
+        lineCount = lines;
+        longestUnits = Math.Max(longest, cur);
+        measuredRevision = Revision;
     }
 }

@@ -15,8 +15,10 @@ public sealed class HorizontalLayout : Component
         var rt = gameObject.rectTransform;
         if (rt == null) return;
         float x = padding;
-        foreach (var child in transform.Children)
+        var children = transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             var crt = child.gameObject.rectTransform;
             if (crt == null || !child.gameObject.activeSelf) continue;
             crt.anchorMin = crt.anchorMax = new Vector2(0, 0.5f);

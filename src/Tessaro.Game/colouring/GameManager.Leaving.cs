@@ -53,21 +53,29 @@ public sealed partial class GameManager
             if (patternImage != null) SetThumbnail(Sprite.Whole(patternImage, 1f));
             return true;
         }
-        // The progress file first: a crash before the preview is written leaves a preview that shows less, never more.
-        if (!saveTextureToFile(colorTexture2D, "List/" + category, model + "c")) return false;
+        // Both images are encoded at once; the progress file is written first, so that a crash before the preview is
+        // written leaves a preview that shows less than the progress file, never more.
         var preview = combineTwoTexture();
-        return saveTextureToFile(preview, "List/" + category, model.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var layer = colorTexture2D;
+        var progressPng = Task.Run(() => layer.EncodeToPNG());
+        var previewPng = preview.EncodeToPNG();
+        var folder = "List/" + category;
+        if (!saveTextureToFile(progressPng.Result, folder, model + "c")) return false;
+        return saveTextureToFile(previewPng, folder, model.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     /// <summary>Writes one PNG under the data folder; each file is replaced whole or not at all.</summary>
-    private bool saveTextureToFile(Texture2D texture, string folderName, string fileName)
+    private bool saveTextureToFile(Texture2D texture, string folderName, string fileName) =>
+        saveTextureToFile(texture.EncodeToPNG(), folderName, fileName);
+
+    private bool saveTextureToFile(byte[] png, string folderName, string fileName)
     {
         var folder = DataFolder + "/" + folderName;
         var path = folder + "/" + fileName + ".png";
         try
         {
             if (!Files.DirectoryExists(folder)) Files.CreateDirectory(folder);
-            Files.WriteAllBytes(path, texture.EncodeToPNG());
+            Files.WriteAllBytes(path, png);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

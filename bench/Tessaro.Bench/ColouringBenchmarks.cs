@@ -1,0 +1,91 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Tessaro.Engine;
+using Tessaro.Game;
+
+namespace Tessaro.Bench;
+
+/// <summary>Opening a picture: set-up and pattern reading with the palette and the number grid.</summary>
+[MemoryDiagnoser]
+public class PatternReadingBenchmarks
+{
+    [Params(100, 512)] public int Size;
+    private Texture2D pattern = null!;
+
+    [GlobalSetup] public void Setup() => pattern = BigPictures.Pattern(Size);
+
+    [Benchmark]
+    public int OpenAndRead()
+    {
+        var (world, game, dir) = BigPictures.Open(pattern);
+        Directory.Delete(dir, true);
+        return game.mapping.Count;
+    }
+}
+
+/// <summary>Leaving a painted picture: the progress file, the preview build and the preview file.</summary>
+public class LeavingBenchmarks
+{
+    [Params(100, 512)] public int Size;
+    private GameManager game = null!;
+    private string dir = "";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        (_, game, dir) = BigPictures.Open(BigPictures.Pattern(Size));
+        game.paintbucket();
+    }
+
+    [GlobalCleanup] public void Cleanup() => Directory.Delete(dir, true);
+
+    [Benchmark] public bool Leave() => game.LeaveStep();
+}
+
+/// <summary>The per-frame paths of painting and the camera must not allocate.</summary>
+[MemoryDiagnoser]
+public class FrameBenchmarks
+{
+    private World world = null!;
+    private GameManager game = null!;
+    private string dir = "";
+    private Vector2 centre;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        (world, game, dir) = BigPictures.Open(BigPictures.Pattern(100));
+        centre = new Vector2(360, 640);
+        // Zoom in so that panning has room.
+        for (int i = 0; i < 20; i++) { world.Input.AddWheel(2); world.Step(1 / 60f); }
+    }
+
+    [GlobalCleanup] public void Cleanup() => Directory.Delete(dir, true);
+
+    /// <summary>A held still press over the picture: the press classification and drag painting.</summary>
+    [Benchmark]
+    public void HeldPressFrame()
+    {
+        world.Input.SetMouse(true, centre);
+        world.Step(1 / 60f);
+    }
+
+    /// <summary>A drag that pans the picture one pixel a frame, back and forth.</summary>
+    [Benchmark]
+    public void PanFrame()
+    {
+        game.cameraHandler.mouseGesture = MouseGesture.gesture;
+        game.cameraHandler.isPanning = true;
+        centre.X = centre.X > 400 ? 320 : centre.X + 1;
+        world.Input.SetMouse(true, centre);
+        world.Step(1 / 60f);
+    }
+
+    /// <summary>A wheel step in and out.</summary>
+    [Benchmark]
+    public void WheelFrame()
+    {
+        world.Input.AddWheel(world.MainCamera!.orthographicSize > 20 ? 1 : -1);
+        world.Step(1 / 60f);
+    }
+}

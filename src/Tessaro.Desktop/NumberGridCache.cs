@@ -1,0 +1,200 @@
+using System.Numerics;
+using Raylib_cs;
+using Tessaro.Engine;
+using RColor = Raylib_cs.Color;
+
+namespace Tessaro.Desktop;
+
+/// <summary>
+/// Draws the picture's numbers from cached tiles: each tile holds the numbers of 16 x 16 cells, drawn once into a
+/// render texture at a resolution close to the cells' size on screen. A tile is redrawn only when its text changes
+/// or the zoom needs sharper (or allows smaller) glyphs; only tiles in view are drawn, and none when the cells are
+/// too small on screen for a number to be read.
+/// </summary>
+public sealed class NumberGridCache : IDisposable
+{
+    public const int TileCells = 16;
+    public const float MinReadablePixels = 6f;
+    private const long BudgetBytes = 192L * 1024 * 1024;
+
+    private sealed class Tile
+    {
+        public RenderTexture2D target;
+        public int revision, pixelsPerCell;
+        public long lastUsed;
+        public long Bytes => (long)target.Texture.Width * target.Texture.Height * 4;
+    }
+
+    private sealed class Layout
+    {
+        public int revision = -1;
+        public int[] lineStarts = Array.Empty<int>();
+    }
+
+    private readonly Fonts fonts;
+    private readonly Dictionary<(GridText, int, int), Tile> tiles = new();
+    private readonly Dictionary<GridText, Layout> layouts = new();
+    private readonly List<(GridText, int, int)> evict = new();
+    private long frame, bytes;
+
+    public NumberGridCache(Fonts fonts) => this.fonts = fonts;
+
+    public int TilesDrawnLastFrame { get; private set; }
+    public int TilesRenderedTotal { get; private set; }
+
+    public void BeginFrame()
+    {
+        frame++;
+        TilesDrawnLastFrame = 0;
+    }
+
+    /// <summary>Draws the visible numbers of one grid text; <paramref name="toScreen"/> maps world points to window pixels.</summary>
+    public void Draw(GridText g, Camera cam, Rect view, int screenH)
+    {
+        float unitPx = screenH / (2f * cam.orthographicSize) * g.transform.lossyScale.Y;
+        if (unitPx < MinReadablePixels) return;
+        int ppc = PixelsPerCell(unitPx);
+        var layout = LayoutOf(g);
+        int lines = layout.lineStarts.Length;
+        if (lines == 0) return;
+        var origin = g.transform.position;
+        float lh = g.lineHeight, bottom = origin.Y - g.bandBelow * lh;
+
+        int r0 = Math.Max(0, (int)MathF.Floor((view.yMin - bottom) / lh)), r1 = Math.Min(lines - 1, (int)MathF.Floor((view.yMax - bottom) / lh));
+        int c0 = Math.Max(0, (int)MathF.Floor(view.xMin - origin.X)), c1 = (int)MathF.Floor(view.xMax - origin.X);
+        if (r0 > r1 || c1 < 0) return;
+        for (int ty = r0 / TileCells; ty <= r1 / TileCells; ty++)
+            for (int tx = c0 / TileCells; tx <= c1 / TileCells; tx++)
+            {
+                var tile = TileFor(g, layout, tx, ty, ppc);
+                if (tile == null) continue;
+                float wx = origin.X + tx * TileCells, wy = bottom + ty * TileCells * lh;
+                var a = cam.WorldToScreenPoint(new Vector3(wx, wy, 0));
+                var b = cam.WorldToScreenPoint(new Vector3(wx + TileCells, wy + TileCells * lh, 0));
+                var dst = new Rectangle(a.X, screenH - b.Y, b.X - a.X, b.Y - a.Y);
+                var tex = tile.target.Texture;
+                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), dst, Vector2.Zero, 0, RColor.White);
+                TilesDrawnLastFrame++;
+            }
+        if (bytes > BudgetBytes) Evict();
+    }
+
+    /// <summary>The tile resolution for cells of this many screen pixels: the next power of two, from 8 to 64.</summary>
+    public static int PixelsPerCell(float cellPixels)
+    {
+        int p = 8;
+        while (p < cellPixels && p < 64) p *= 2;
+        return p;
+    }
+
+    private Layout LayoutOf(GridText g)
+    {
+        if (!layouts.TryGetValue(g, out var l)) layouts[g] = l = new Layout();
+        if (l.revision == g.Revision) return l;
+        var starts = new List<int>();
+        var text = g.text;
+        int s = 0;
+        for (int i = 0; i < text.Length; i++)
+            if (text[i] == '\n') { starts.Add(s); s = i + 1; }
+        if (s < text.Length) starts.Add(s);
+        l.lineStarts = starts.ToArray();
+        l.revision = g.Revision;
+        return l;
+    }
+
+    private Tile? TileFor(GridText g, Layout layout, int tx, int ty, int ppc)
+    {
+        var key = (g, tx, ty);
+        if (tiles.TryGetValue(key, out var t) && t.revision == g.Revision && t.pixelsPerCell == ppc)
+        {
+            t.lastUsed = frame;
+            return t;
+        }
+        if (t != null)
+        {
+            bytes -= t.Bytes;
+            Raylib.UnloadRenderTexture(t.target);
+            tiles.Remove(key);
+        }
+        int size = TileCells * ppc;
+        var target = Raylib.LoadRenderTexture(size, (int)MathF.Ceiling(TileCells * g.lineHeight * ppc));
+        if (target.Id == 0) return null;
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        t = new Tile { target = target, revision = g.Revision, pixelsPerCell = ppc, lastUsed = frame };
+        Render(g, layout, tx, ty, t);
+        tiles[key] = t;
+        bytes += t.Bytes;
+        TilesRenderedTotal++;
+        return t;
+    }
+
+    private void Render(GridText g, Layout layout, int tx, int ty, Tile tile)
+    {
+        int ppc = tile.pixelsPerCell;
+        float lh = g.lineHeight * ppc, height = tile.target.Texture.Height;
+        float fontPx = g.glyphHeight * ppc / Math.Max(0.01f, fonts.DigitBottom - fonts.DigitTop);
+        var color = new RColor(Engine.Color.ToByte(g.color.r), Engine.Color.ToByte(g.color.g), Engine.Color.ToByte(g.color.b), Engine.Color.ToByte(g.color.a));
+        var text = g.text;
+        float cellUnits = 1f / g.advance; // text units across one cell
+        float u0 = tx * TileCells * cellUnits, u1 = u0 + TileCells * cellUnits;
+        Raylib.BeginTextureMode(tile.target);
+        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+        Span<char> digits = stackalloc char[12];
+        for (int k = 0; k < TileCells; k++)
+        {
+            int line = ty * TileCells + k;
+            if (line >= layout.lineStarts.Length) break;
+            float baseline = height - k * lh - g.bandBelow * lh;
+            int u = 0;
+            for (int i = layout.lineStarts[line]; i < text.Length && text[i] != '\n'; i++)
+            {
+                char ch = text[i];
+                if (!char.IsDigit(ch)) { u++; if (u >= u1) break; continue; }
+                int n = 0, width = 0;
+                while (i < text.Length && char.IsDigit(text[i]) && n < digits.Length) { digits[n++] = text[i++]; width += g.digitsDouble ? 2 : 1; }
+                i--;
+                int start = u;
+                u += width;
+                if (u <= u0) continue;
+                if (start >= u1) break;
+                var s = new string(digits[..n]);
+                var size = Raylib.MeasureTextEx(fonts.Text, s, fontPx, 0);
+                float centre = ((start + width / 2f) - u0) / cellUnits * ppc;
+                Raylib.DrawTextEx(fonts.Text, s, new Vector2(centre - size.X / 2, baseline - fonts.DigitBottom * fontPx), fontPx, 0, color);
+            }
+        }
+        Raylib.EndTextureMode();
+    }
+
+    private void Evict()
+    {
+        evict.Clear();
+        foreach (var (k, t) in tiles.OrderBy(kv => kv.Value.lastUsed))
+        {
+            if (bytes <= BudgetBytes * 3 / 4 || t.lastUsed == frame) break;
+            evict.Add(k);
+            bytes -= t.Bytes;
+            Raylib.UnloadRenderTexture(t.target);
+        }
+        foreach (var k in evict) tiles.Remove(k);
+    }
+
+    /// <summary>Drops the tiles of grid texts that are gone (a new picture, another scene).</summary>
+    public void Forget(Func<GridText, bool> alive)
+    {
+        foreach (var k in tiles.Keys.Where(k => !alive(k.Item1)).ToArray())
+        {
+            bytes -= tiles[k].Bytes;
+            Raylib.UnloadRenderTexture(tiles[k].target);
+            tiles.Remove(k);
+        }
+        foreach (var g in layouts.Keys.Where(g => !alive(g)).ToArray()) layouts.Remove(g);
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in tiles.Values) Raylib.UnloadRenderTexture(t.target);
+        tiles.Clear();
+        bytes = 0;
+    }
+}
