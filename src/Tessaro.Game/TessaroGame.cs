@@ -9,7 +9,10 @@ public static class TessaroGame
     {
         GlobalValues.Reset(settings);
         MusicManager.musicController = null;
+        MostUsedMethod.Configure(world, settings);
         world.Scenes.Register(HomeScene.Name, HomeScene.Build);
+        world.Scenes.Register(CategoryScene.Name, CategoryScene.Build);
+        world.Scenes.Register(GalleryScene.Name, w => GalleryScene.Build(w, settings));
     }
 
     /// <summary>A world for tests and tools: fakes for every outside service, the given preferences and resources.</summary>
