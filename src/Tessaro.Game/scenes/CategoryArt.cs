@@ -6,7 +6,7 @@ namespace Tessaro.Game;
 /// <summary>The look of each category: a colour and an icon, and a painted mosaic when its artwork is missing.</summary>
 public static class CategoryArt
 {
-    private static readonly string[] Icons = { "\uF1B0", "\uF06C", "\uF1BB", "\uF007", "\uF12E" };
+    private static readonly string[] Icons = { "\uF1B0", "\uF06C", "\uF185", "\uF1AE", "\uF03E" };
 
     public static Color Hue(int category) => PixelArt.Palette[(category * 3 + 1) % PixelArt.Palette.Length];
     public static string Icon(int category) => Icons[category % Icons.Length];

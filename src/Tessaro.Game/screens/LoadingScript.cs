@@ -14,6 +14,9 @@ public sealed class LoadingScript : Component
     /// <summary>A pass keeps going within one frame until this much of the frame is spent, so the window stays live.</summary>
     public const double FrameBudgetMilliseconds = 10;
 
+    /// <summary>The budget in use; 0 makes a pass take exactly one picture per frame.</summary>
+    public double frameBudgetMilliseconds = FrameBudgetMilliseconds;
+
     /// <summary>The picture number to load next; 0 whenever no pass runs.</summary>
     public int currentIndex;
 
@@ -63,7 +66,7 @@ public sealed class LoadingScript : Component
                 Finish();
                 yield break;
             }
-            if (frameStart.Elapsed.TotalMilliseconds >= FrameBudgetMilliseconds)
+            if (frameStart.Elapsed.TotalMilliseconds >= frameBudgetMilliseconds)
             {
                 yield return null;
                 frameStart.Restart();
