@@ -34,12 +34,14 @@ public sealed class LoadingScript : Component
     public static LoadingScript? OnMusicObject(World world) =>
         world.Find(MusicTemplate.ObjectName)?.GetComponent<LoadingScript>();
 
-    /// <summary>Starts the pass for the current category at picture <see cref="currentIndex"/>; a second call while one runs is ignored.</summary>
+    /// <summary>Starts the pass for the current category at picture <see cref="currentIndex"/>; a second call while one runs, or for a list already filled, is ignored.</summary>
     public void loadAllSprites()
     {
         if (isLoading) return;
         int category = GlobalValues.currentCategory;
         if (currentIndex >= GlobalValues.totalModels[category]) return;
+        // A filled list stays as it is for the run; loading it again would put a second copy after it.
+        if (currentIndex == 0 && GlobalValues.listofList[category].Count > 0) return;
         passCategory = category;
         passClock.Restart();
         StartCoroutine(loadingSprite(Request(category, currentIndex)));
