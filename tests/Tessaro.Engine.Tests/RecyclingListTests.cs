@@ -38,7 +38,7 @@ public class RecyclingListTests
         list.scroll.ScrollBy(new Vector2(0, 250)); // rows 2..5 now in view
         Assert.Equal(new[] { 2, 3, 4, 5 }, list.VisibleRows.Keys.OrderBy(k => k));
         list.scroll.ScrollBy(new Vector2(0, 60_000));
-        Assert.InRange(list.CreatedViews, 5, 6);
+        Assert.InRange(list.CreatedViews, 4, 5); // as many as fit in view, and one more at most
         Assert.All(list.VisibleRows, kv => Assert.Equal(kv.Key, ((Row)kv.Value).filledWith));
         var top = list.VisibleRows.Keys.Min();
         Assert.Equal(new Vector2(0, -100 * top), list.VisibleRows[top].gameObject.rectTransform!.anchoredPosition);
