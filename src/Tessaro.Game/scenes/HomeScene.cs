@@ -24,7 +24,7 @@ public static class HomeScene
         var home = canvas.AddComponent<Home>();
         home.Title = Title(canvas);
         var subtitle = Ui.Label(canvas, "Subtitle", "colour by number", 60, Theme.Muted, new Vector2(1000, 90));
-        subtitle.AnchorAt(0.5f, 0.78f, new Vector2(0, -150));
+        subtitle.AnchorAt(0.5f, 0.78f, new Vector2(0, -185));
 
         Ui.Button(canvas, "Play", new Vector2(560, 180), Theme.Accent, Theme.Play + "  Play", home.Play, fontSize: 84).AnchorAt(0.5f, 0.42f);
 
@@ -59,7 +59,7 @@ public static class HomeScene
     private static GameObject Title(GameObject canvas)
     {
         var title = Ui.Node(canvas, "Title", new Vector2(1000, 260));
-        title.AnchorAt(0.5f, 0.78f, new Vector2(0, 40));
+        title.AnchorAt(0.5f, 0.78f);
         float left = PixelArt.WordColumns("TESS") + 1, right = PixelArt.WordColumns("ARO") + 1;
         float total = (left + right + 1) * TitlePixel;
         float h = (PixelArt.GlyphHeight + 1) * TitlePixel;
