@@ -62,4 +62,16 @@ public class RecyclingListTests
         list.JumpToDataIndex(39, 0); // the last rows cannot reach the top: the list stops at its end
         Assert.Equal(list.scroll.ScrollRange.Y, list.scroll.content.anchoredPosition.Y);
     }
+
+    [Fact]
+    public void Scrolling_by_hand_during_a_jump_takes_over_from_it()
+    {
+        var (w, list) = Make(40);
+        list.JumpToDataIndex(20, 0.3f);
+        w.Frames(2);
+        float moved = list.scroll.content!.anchoredPosition.Y;
+        list.scroll.ScrollBy(new Vector2(0, -150)); // a wheel turn back up
+        w.Frames(6);
+        Assert.Equal(moved - 150, list.scroll.content.anchoredPosition.Y);
+    }
 }

@@ -37,7 +37,7 @@ public class GalleryScreenTests
     }
 
     [Fact]
-    public void The_back_key_first_closes_the_prompt_and_then_leaves_and_the_answers_are_kept_as_designed()
+    public void The_back_key_first_closes_the_prompt_and_then_leaves_and_only_a_yes_is_remembered()
     {
         var game = Screens.NewGame(s => Screens.AddPatterns(s, 2)).ToGallery(2);
         GlobalValues.numberofScreenOpen = 2;
@@ -107,6 +107,23 @@ public class GalleryScreenTests
         Assert.True(loading.activeSelf);
         Assert.Equal("loadingPanel", loading.name);
         game.Until(ButtonListener.MainScene);
+    }
+
+    [Fact]
+    public void Dragging_the_list_moves_it_with_the_pointer_and_opens_no_picture()
+    {
+        var game = Screens.NewGame(s => Screens.AddPatterns(s, 1)).ToGallery(1);
+        var content = List(game).scroll.content!;
+        var start = Screens.Centre(((GalleryRowView)List(game).VisibleRows[1]).galleryImages[0].gameObject);
+        game.Driver.Press(start);
+        for (int i = 1; i <= 10; i++) game.Driver.MoveTo(start + new System.Numerics.Vector2(0, 50 * i));
+        // 500 pixels of pointer travel on a list drawn 2.5 times larger: 200 list units, also during the start-up move.
+        Assert.Equal(200f, content.anchoredPosition.Y, 0);
+        game.Driver.Release();
+        game.Driver.Frames(5);
+        Assert.True(content.anchoredPosition.Y > 200f, "the list glides on after the release");
+        Assert.Equal(GalleryScene.Name, game.World.Scenes.ActiveScene);
+        Assert.Null(game.World.FindObjectOfType<ButtonListener>()!.async);
     }
 
     [Theory]

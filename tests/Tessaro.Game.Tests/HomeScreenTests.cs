@@ -6,7 +6,7 @@ namespace Tessaro.Game.Tests;
 
 public class HomeScreenTests
 {
-    private static Image Part(Home home, int i) => home.Title.transform.GetChild(i).gameObject.GetComponent<Image>()!;
+    private static Image FillOf(Home home, int i) => home.Title.transform.GetChild(i).gameObject.GetComponent<Image>()!;
     private static Transform Icons(Home home) => home.Title.transform.GetChild(home.Title.transform.childCount - 1);
 
     [Fact]
@@ -14,15 +14,15 @@ public class HomeScreenTests
     {
         var game = Screens.NewGame().Open(HomeScene.Name);
         var home = game.Controller<Home>();
-        Assert.Equal(1.9f / 60f, Part(home, 0).fillAmount, 4); // the first frame has filled one step
+        Assert.Equal(1.9f / 60f, FillOf(home, 0).fillAmount, 4); // the first frame has filled one step
 
         game.Driver.Frames(29); // 30 frames of fill in all, 0.95 of the first part
-        Assert.Equal(30 / 60f * 1.9f, Part(home, 0).fillAmount, 3);
-        Assert.Equal(0f, Part(home, 1).fillAmount);
+        Assert.Equal(30 / 60f * 1.9f, FillOf(home, 0).fillAmount, 3);
+        Assert.Equal(0f, FillOf(home, 1).fillAmount);
 
         game.Driver.Frames(2); // the first part reaches exactly 1 and the second starts in that same frame
-        Assert.Equal(1f, Part(home, 0).fillAmount);
-        Assert.InRange(Part(home, 1).fillAmount, 0.01f, 0.07f);
+        Assert.Equal(1f, FillOf(home, 0).fillAmount);
+        Assert.InRange(FillOf(home, 1).fillAmount, 0.01f, 0.07f);
         Assert.All(Icons(home).Children, icon => Assert.Equal(Vector3.Zero, icon.localScale));
 
         game.Driver.Advance(1.2f); // second and third parts full

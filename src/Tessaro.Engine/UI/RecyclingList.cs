@@ -40,6 +40,7 @@ public sealed class RecyclingList : Component
     private float[] tops = Array.Empty<float>();
     private float[] heights = Array.Empty<float>();
     private Tween? jump;
+    private float jumpWrote;
     private bool subscribed;
 
     public IRecyclingListDelegate? Delegate { get; set; }
@@ -119,7 +120,8 @@ public sealed class RecyclingList : Component
             completed?.Invoke();
             return null;
         }
-        jump = World.Tweens.Value(gameObject, from, to, duration).SetEase(ease).SetOnUpdate(SetOffset);
+        jumpWrote = from;
+        jump = World.Tweens.Value(gameObject, from, to, duration).SetEase(ease).SetOnUpdate(JumpStep);
         if (completed != null) jump.SetOnComplete(completed);
         return jump;
     }
@@ -128,6 +130,19 @@ public sealed class RecyclingList : Component
     {
         if (jump is { IsDone: false, WasCancelled: false }) jump.SetOnUpdate(_ => { });
         jump = null;
+    }
+
+    /// <summary>A drag or a wheel turn during the move takes over from it: the player's hand wins.</summary>
+    private void JumpStep(float y)
+    {
+        var content = scroll.content!;
+        if (scroll.IsDragging || Math.Abs(content.anchoredPosition.Y - jumpWrote) > 0.01f)
+        {
+            StopJump();
+            return;
+        }
+        SetOffset(y);
+        jumpWrote = content.anchoredPosition.Y;
     }
 
     private void SetOffset(float y)

@@ -63,9 +63,9 @@ public static class HomeScene
         float left = PixelArt.WordColumns("TESS") + 1, right = PixelArt.WordColumns("ARO") + 1;
         float total = (left + right + 1) * TitlePixel;
         float h = (PixelArt.GlyphHeight + 1) * TitlePixel;
-        Part(title, "TESS", PixelArt.Word("TESS", 0), new Vector2(left * TitlePixel, h), new Vector2(-total / 2 + left * TitlePixel / 2, 20));
-        Part(title, "ARO", PixelArt.Word("ARO", 4), new Vector2(right * TitlePixel, h), new Vector2(total / 2 - right * TitlePixel / 2, 20));
-        Part(title, "swatches", PixelArt.Swatches(), new Vector2(PixelArt.Palette.Length * 4 * 9, 36), new Vector2(0, -110));
+        FillPart(title, "TESS", PixelArt.Word("TESS", 0), new Vector2(left * TitlePixel, h), new Vector2(-total / 2 + left * TitlePixel / 2, 20));
+        FillPart(title, "ARO", PixelArt.Word("ARO", 4), new Vector2(right * TitlePixel, h), new Vector2(total / 2 - right * TitlePixel / 2, 20));
+        FillPart(title, "swatches", PixelArt.Swatches(), new Vector2(PixelArt.Palette.Length * 4 * 9, 36), new Vector2(0, -110));
 
         var icons = Ui.Node(title, "icons", new Vector2(1000, 260));
         Icon(icons, "star", Theme.Star, PixelArt.Palette[2], new Vector2(-470, 120));
@@ -77,7 +77,7 @@ public static class HomeScene
         return title;
     }
 
-    private static void Part(GameObject title, string name, Texture2D texture, Vector2 size, Vector2 position)
+    private static void FillPart(GameObject title, string name, Texture2D texture, Vector2 size, Vector2 position)
     {
         var image = Ui.Picture(title, name, size, Sprite.Whole(texture), position);
         image.preserveAspect = false;

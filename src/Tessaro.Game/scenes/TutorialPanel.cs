@@ -25,6 +25,8 @@ public static class TutorialPanel
         var raw = surface.AddComponent(new RawImage { color = Color.white });
         raw.raycastTarget = false;
         var sheet = parent.World.Services.Resources.LoadTexture(ClipSheet);
+        // The clip is drawn about twice its size: smooth scaling keeps its small captions readable.
+        if (sheet != null) sheet.filterMode = FilterMode.Bilinear;
         tutorial.videoPlayer = sheet == null
             ? parent.World.Services.VideoPlayers(raw)
             : FrameSequencePlayer.For(raw, sheet, ClipFrameSize, ClipFrameSize, 0, ClipFramesPerSecond);
