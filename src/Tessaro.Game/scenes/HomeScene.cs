@@ -26,6 +26,13 @@ public static class HomeScene
         var subtitle = Ui.Label(canvas, "Subtitle", "colour by number", 60, Theme.Muted, new Vector2(1000, 90));
         subtitle.AnchorAt(0.5f, 0.78f, new Vector2(0, -185));
 
+        var card = Ui.Image(canvas, "showcase", new Vector2(320, 290), Theme.Card, corner: 40);
+        card.shadow = 10;
+        card.raycastTarget = false;
+        card.AnchorAt(0.5f, 0.565f);
+        var heart = Ui.Picture(card.gameObject, "heart", new Vector2(240, 210), Sprite.Whole(PixelArt.HalfPaintedHeart()));
+        heart.raycastTarget = false;
+
         Ui.Button(canvas, "Play", new Vector2(560, 180), Theme.Accent, Theme.Play + "  Play", home.Play, fontSize: 84).AnchorAt(0.5f, 0.42f);
 
         var row = new (string name, string glyph, Color colour, Action action)[]

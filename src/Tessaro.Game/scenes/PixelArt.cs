@@ -109,6 +109,39 @@ public static class PixelArt
         return t;
     }
 
+    /// <summary>
+    /// A small heart half painted by number: painted cells in their colours, the rest still pale with a grid line,
+    /// 6 texels a cell.
+    /// </summary>
+    public static Texture2D HalfPaintedHeart()
+    {
+        string[] rows = { ".22..22.", "21122112", "21311112", "21111112", ".211112.", "..2112..", "...22...", };
+        Color[] colours = { Color.white, Color.FromHex(0xFF5F7E), Color.FromHex(0x6B3F8C), Color.FromHex(0xFFE0E8) };
+        const int cell = 6;
+        int w = 8, h = rows.Length;
+        var t = new Texture2D(w * cell, h * cell) { filterMode = FilterMode.Point, name = "heart" };
+        t.Clear(Color.clear);
+        for (int y = 0; y < h; y++)
+        for (int x = 0; x < w; x++)
+        {
+            int k = rows[y][x] == '.' ? 0 : rows[y][x] - '0';
+            if (k == 0) continue;
+            var r = new RectInt(x * cell, (h - 1 - y) * cell, cell, cell);
+            bool painted = y < 3 || (y == 3 && x < 5);
+            if (painted)
+            {
+                t.Fill(r, colours[k]);
+                t.Fill(new RectInt(r.x, r.y, cell, 1), Lighten(colours[k], -0.25f));
+            }
+            else
+            {
+                t.Fill(r, Color.FromHex(0xD9D4E0));
+                t.Fill(new RectInt(r.x + 1, r.y + 1, cell - 1, cell - 1), k == 1 ? Color.FromHex(0xC9C1D6) : Color.FromHex(0xF3F0F6));
+            }
+        }
+        return t;
+    }
+
     /// <summary>A soft mosaic in one hue, for a card whose artwork is missing. The same seed gives the same picture.</summary>
     public static Texture2D Mosaic(int seed, Color hue, int width = 24, int height = 12)
     {
@@ -125,6 +158,8 @@ public static class PixelArt
         return t;
     }
 
-    public static Color Lighten(Color c, float amount) =>
-        new(c.r + (1 - c.r) * amount, c.g + (1 - c.g) * amount, c.b + (1 - c.b) * amount, c.a);
+    /// <summary>Towards white by the amount; a negative amount darkens towards black.</summary>
+    public static Color Lighten(Color c, float amount) => amount >= 0
+        ? new(c.r + (1 - c.r) * amount, c.g + (1 - c.g) * amount, c.b + (1 - c.b) * amount, c.a)
+        : new(c.r * (1 + amount), c.g * (1 + amount), c.b * (1 + amount), c.a);
 }
