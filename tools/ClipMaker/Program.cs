@@ -58,7 +58,8 @@ public static class Program
             {
                 int f = i * 10;
                 var src = new SKRectI(f % Columns * Size, f / Columns * Size, f % Columns * Size + Size, f / Columns * Size + Size);
-                canvas.DrawBitmap(sheet, src, new SKRect(i % cols * Size, i / cols * Size, i % cols * Size + Size, i / cols * Size + Size));
+                using (var whole = SKImage.FromBitmap(sheet))
+                    canvas.DrawImage(whole, src, new SKRect(i % cols * Size, i / cols * Size, i % cols * Size + Size, i / cols * Size + Size), SKSamplingOptions.Default);
             }
         }
         using var image = SKImage.FromBitmap(contact);
@@ -281,15 +282,16 @@ public sealed class Frame(SKCanvas c, Fonts fonts, float t)
             }
         }
         if (t >= 5.1f && t < 6.7f) Wheel(x + 18, y + 22);
-        using var arrow = new SKPath();
-        arrow.MoveTo(x, y);
-        arrow.LineTo(x, y + 19);
-        arrow.LineTo(x + 4.5f, y + 14.5f);
-        arrow.LineTo(x + 8, y + 22);
-        arrow.LineTo(x + 11, y + 20.5f);
-        arrow.LineTo(x + 7.5f, y + 13.5f);
-        arrow.LineTo(x + 13.5f, y + 13.5f);
-        arrow.Close();
+        using var builder = new SKPathBuilder();
+        builder.MoveTo(x, y);
+        builder.LineTo(x, y + 19);
+        builder.LineTo(x + 4.5f, y + 14.5f);
+        builder.LineTo(x + 8, y + 22);
+        builder.LineTo(x + 11, y + 20.5f);
+        builder.LineTo(x + 7.5f, y + 13.5f);
+        builder.LineTo(x + 13.5f, y + 13.5f);
+        builder.Close();
+        using var arrow = builder.Detach();
         p.Color = SKColors.White;
         c.DrawPath(arrow, p);
         p.Style = SKPaintStyle.Stroke;
