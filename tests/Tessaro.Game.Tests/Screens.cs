@@ -7,11 +7,21 @@ namespace Tessaro.Game.Tests;
 /// <summary>Ways through the screens for the screen tests: a private data folder, small pattern pictures, a stub "Main".</summary>
 public static class Screens
 {
+    // Every game of this test run keeps its files under one folder, removed when the run ends.
+    private static readonly string Root = Directory.CreateTempSubdirectory("tessaro-screens-").FullName;
+    private static int games;
+
+    static Screens() => AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+    {
+        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
+    };
+
     public static GameFixture NewGame(Action<WorldServices>? setUp = null)
     {
+        var data = Directory.CreateDirectory(Path.Combine(Root, (++games).ToString())).FullName;
         var services = new WorldServices
         {
-            Application = new FakeApplication { persistentDataPath = Directory.CreateTempSubdirectory("tessaro-screens-").FullName },
+            Application = new FakeApplication { persistentDataPath = data },
         };
         setUp?.Invoke(services);
         var game = new GameFixture(services);
