@@ -12,10 +12,13 @@ public static class TessaroGame
         Toast.current = null;
         Ads_Script.current = null;
         Sharing.sharing = null;
-        Sharing.StoreLink = () => settings.storePageUrl;
+        Sharing.StoreLink = () => MostUsedMethod.Instance.getRateUsLink();
         MainScene.PixelPerInch = settings.pixelPerInch;
+        MostUsedMethod.Configure(world, settings);
         world.Scenes.Register(HomeScene.Name, HomeScene.Build);
         world.Scenes.Register(MainScene.Name, MainScene.Build);
+        world.Scenes.Register(CategoryScene.Name, CategoryScene.Build);
+        world.Scenes.Register(GalleryScene.Name, w => GalleryScene.Build(w, settings));
         world.Scenes.Register(StoreCheckScene.Name, w => StoreCheckScene.Build(w, settings));
     }
 

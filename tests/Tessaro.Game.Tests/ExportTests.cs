@@ -61,7 +61,7 @@ public class ExportTests
         var shared = Assert.Single(((RecordingShareSheet)f.Services.Share).Shared);
         Assert.Equal(f.DataDir + "/screenshot.png", shared.file);
         Assert.Equal("Tessaro", shared.subject);
-        Assert.Equal("Creativity takes courage. \n" + GameSettings.Defaults.storePageUrl + "\n", shared.text);
+        Assert.Equal("Creativity takes courage. \n" + MostUsedMethod.Instance.getRateUsLink() + "\n", shared.text);
         var image = PngCodec.Decode(File.ReadAllBytes(shared.file))!.Value;
         Assert.Equal((16, 16), (image.width, image.height));
         Assert.Equal((16, 16), (GlobalValues.listofList[0][0].texture.Width, GlobalValues.listofList[0][0].texture.Height));

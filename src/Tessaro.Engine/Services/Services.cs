@@ -46,6 +46,9 @@ public interface IGallerySaver
 public interface INativeBridge
 {
     bool IsPackageInstalled(string packageName);
+
+    /// <summary>The installed packages' names in the package manager's order; a bridge that cannot list them has none.</summary>
+    IReadOnlyList<string> GetInstalledPackages() => Array.Empty<string>();
 }
 
 public readonly record struct HttpResult(int status, string body);

@@ -89,7 +89,7 @@ public sealed class MusicManager : Component
 }
 
 /// <summary>
-/// The template of the music object: five muted sources and the two clips. The flags start false and every source
+/// The template of the music object: five muted sources and the two clips, and the thumbnail loader. The flags start false and every source
 /// muted, so that a stored "off" stays silent from the very first frame; the home screen applies the stored switches.
 /// </summary>
 public static class MusicTemplate
@@ -122,6 +122,7 @@ public static class MusicTemplate
         };
         manager.completionSource.clip = manager.completion;
         go.AddComponent(manager);
+        go.AddComponent(new LoadingScript());
         return go;
     }
 }

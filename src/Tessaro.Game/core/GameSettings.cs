@@ -44,6 +44,26 @@ public sealed record GameSettings
         "com.tessaro.letters", "com.tessaro.numbers", "com.tessaro.shapes", "com.tessaro.kids",
     };
 
+    // Store and social links: an app link opens the installed store or social app, the web address is the fallback.
+    public string playStoreDeveloperName { get; init; } = "Tessaro+Studio";
+    public string iosMoreAppLink { get; init; } = "https://tessaro.game/ios/more";
+    public string iosRateUsLink { get; init; } = "https://tessaro.game/ios/rate";
+    public string amazonRateUsLink { get; init; } = "amzn://apps/android?p=";
+    public string amazonRateUsLinkHttp { get; init; } = "https://tessaro.game/appstore/details?p=";
+    public string playRateUsLink { get; init; } = "market://details?id=";
+    public string playRateUsLinkHttp { get; init; } = "https://tessaro.game/store/details?id=";
+    public string playMoreAppLink { get; init; } = "market://search?q=pub:";
+    public string playMoreAppLinkHttp { get; init; } = "https://tessaro.game/store/search?q=pub:";
+    public string amazonMoreAppLink { get; init; } = "amzn://apps/android?p=x&showAll=1";
+    public string amazonMoreAppLinkHttp { get; init; } = "https://tessaro.game/appstore/more?p=x&showAll=1";
+    public string socialAppLink { get; init; } = "fb://page/tessaro.game";
+    public string iosBannerUnit { get; init; } = "tessaro-house-ios-banner";
+    public string iosInterstitialUnit { get; init; } = "tessaro-house-ios-interstitial";
+    public string iosVideoUnit { get; init; } = "tessaro-house-ios-video";
+    public string bannerUnit { get; init; } = "tessaro-house-banner";
+    public string interstitialUnit { get; init; } = "tessaro-house-interstitial";
+    public string videoUnit { get; init; } = "tessaro-house-video";
+
     public static GameSettings Defaults { get; } = new();
 
     private static readonly JsonSerializerOptions Options = new()

@@ -8,6 +8,9 @@ public static class HomeScene
 {
     public const string Name = "Home";
 
+    /// <summary>Canvas units per glyph pixel of the title's block letters.</summary>
+    private const float TitlePixel = 22f;
+
     public static void Build(World world)
     {
         Ads.AddTo(world);
@@ -17,21 +20,106 @@ public static class HomeScene
         var canvas = Ui.Canvas(world, "Canvas");
         var background = Ui.Image(canvas, "background", Vector2.Zero, Theme.Background);
         background.rectTransform.Stretch();
-
-        var title = Ui.Label(canvas, "Title", "Tessaro", 170, Theme.Ink, new Vector2(1000, 240));
-        title.fontStyle = FontStyle.Bold;
-        title.AnchorAt(0.5f, 0.78f);
-        var subtitle = Ui.Label(canvas, "Subtitle", "colour by number", 60, Theme.Muted, new Vector2(1000, 90));
-        subtitle.AnchorAt(0.5f, 0.78f, new Vector2(0, -150));
+        Confetti(canvas);
 
         var home = canvas.AddComponent<Home>();
+        home.Title = Title(canvas);
+        var subtitle = Ui.Label(canvas, "Subtitle", "colour by number", 60, Theme.Muted, new Vector2(1000, 90));
+        subtitle.AnchorAt(0.5f, 0.78f, new Vector2(0, -185));
 
-        Ui.Button(canvas, "Play", new Vector2(560, 180), Theme.Accent, "Play", null, fontSize: 84).AnchorAt(0.5f, 0.42f);
-        Ui.Button(canvas, "setting", new Vector2(150, 150), Theme.Secondary, Theme.Cog, home.setting, fontSize: 80)
-            .AnchorAt(0.5f, 0.25f);
+        var card = Ui.Image(canvas, "showcase", new Vector2(320, 290), Theme.Card, corner: 40);
+        card.shadow = 10;
+        card.raycastTarget = false;
+        card.AnchorAt(0.5f, 0.565f);
+        var heart = Ui.Picture(card.gameObject, "heart", new Vector2(240, 210), Sprite.Whole(PixelArt.HalfPaintedHeart()));
+        heart.raycastTarget = false;
+
+        Ui.Button(canvas, "Play", new Vector2(560, 180), Theme.Accent, Theme.Play + "  Play", home.Play, fontSize: 84).AnchorAt(0.5f, 0.42f);
+
+        var row = new (string name, string glyph, Color colour, Action action)[]
+        {
+            ("likeUs", Theme.Heart, PixelArt.Palette[4], home.likeUs),
+            ("rateUs", Theme.Star, PixelArt.Palette[2], home.rateUs),
+            ("shareUs", Theme.ShareIcon, PixelArt.Palette[3], home.shareUs),
+            ("tutorial", Theme.Film, Theme.Secondary, () => { }),
+        };
+        for (int i = 0; i < row.Length; i++)
+        {
+            var b = Ui.Button(canvas, row[i].name, new Vector2(150, 150), row[i].colour, row[i].glyph, row[i].action, fontSize: 70, corner: 75);
+            b.AnchorAt(0.5f, 0.27f, new Vector2((i - 1.5f) * 200, 0));
+        }
+        Ui.Button(canvas, "setting", new Vector2(150, 150), Theme.Secondary, Theme.Cog, home.setting, fontSize: 80, corner: 75)
+            .AnchorAt(0.5f, 0.15f);
 
         home.settingPanel = SettingPanel(canvas, home);
+        var tutorial = TutorialPanel.Create(canvas);
+        home.tutorialPanel = tutorial.gameObject;
+        var tutorialButton = canvas.transform.Find("tutorial")!.gameObject.GetComponent<Button>()!;
+        tutorialButton.onClick.RemoveAllListeners();
+        tutorialButton.onClick.AddListener(tutorial.openTutorialPanel);
         home.exitPanel = ExitPanel(canvas, home);
+        var sharing = world.CreateObject("Sharing").AddComponent(new Sharing());
+        sharing.panel = SharePanel.Create(canvas);
+        ToastBuilder.Create(canvas);
+    }
+
+    /// <summary>
+    /// The title: three parts that fill from left to right (the two halves of the word and the swatch strip), then
+    /// the icon group, whose icons start at scale 0 and whose last one, the brush, swings.
+    /// </summary>
+    private static GameObject Title(GameObject canvas)
+    {
+        var title = Ui.Node(canvas, "Title", new Vector2(1000, 260));
+        title.AnchorAt(0.5f, 0.78f);
+        float left = PixelArt.WordColumns("TESS") + 1, right = PixelArt.WordColumns("ARO") + 1;
+        float total = (left + right + 1) * TitlePixel;
+        float h = (PixelArt.GlyphHeight + 1) * TitlePixel;
+        FillPart(title, "TESS", PixelArt.Word("TESS", 0), new Vector2(left * TitlePixel, h), new Vector2(-total / 2 + left * TitlePixel / 2, 20));
+        FillPart(title, "ARO", PixelArt.Word("ARO", 4), new Vector2(right * TitlePixel, h), new Vector2(total / 2 - right * TitlePixel / 2, 20));
+        FillPart(title, "swatches", PixelArt.Swatches(), new Vector2(PixelArt.Palette.Length * 4 * 9, 36), new Vector2(0, -110));
+
+        var icons = Ui.Node(title, "icons", new Vector2(1000, 260));
+        Icon(icons, "star", Theme.Star, PixelArt.Palette[2], new Vector2(-470, 120));
+        Icon(icons, "heart", Theme.Heart, PixelArt.Palette[4], new Vector2(460, -100));
+        var brush = Ui.Picture(icons, "brush", new Vector2(112, 112), Sprite.Whole(PixelArt.Brush()), new Vector2(470, 130));
+        brush.raycastTarget = false;
+        brush.transform.localScale = Vector3.Zero;
+        brush.transform.localRotationZ = -Home.SwingDegrees / 2; // swings evenly either side of upright
+        return title;
+    }
+
+    private static void FillPart(GameObject title, string name, Texture2D texture, Vector2 size, Vector2 position)
+    {
+        var image = Ui.Picture(title, name, size, Sprite.Whole(texture), position);
+        image.preserveAspect = false;
+        image.type = ImageType.Filled;
+        image.fillMethod = FillMethod.Horizontal;
+        image.fillAmount = 0;
+        image.raycastTarget = false;
+    }
+
+    private static void Icon(GameObject parent, string name, string glyph, Color colour, Vector2 position)
+    {
+        var label = Ui.Label(parent, name, glyph, 76, colour, new Vector2(110, 110), position);
+        label.transform.localScale = Vector3.Zero;
+    }
+
+    /// <summary>Scattered painted cells behind everything, always the same.</summary>
+    private static void Confetti(GameObject canvas)
+    {
+        var layer = Ui.Node(canvas, "confetti", Vector2.Zero);
+        layer.rectTransform!.Stretch();
+        var random = new SeededRandom(7);
+        for (int i = 0; i < 26; i++)
+        {
+            float x = random.Value(), y = random.Value();
+            if (y > 0.12f && y < 0.5f && x > 0.15f && x < 0.85f) continue; // keep the buttons clear
+            float size = 26 + random.Value() * 30;
+            var c = PixelArt.Lighten(PixelArt.Palette[random.Range(0, PixelArt.Palette.Length)], 0.45f);
+            var cell = Ui.Image(layer, "cell", new Vector2(size, size), c, corner: size * 0.22f);
+            cell.raycastTarget = false;
+            cell.AnchorAt(x, y);
+        }
     }
 
     private static GameObject SettingPanel(GameObject canvas, Home home)
@@ -40,9 +128,9 @@ public static class HomeScene
         var content = panel.transform.GetChild(0).gameObject;
         Ui.Label(content, "heading", "Settings", 84, Theme.Ink, new Vector2(760, 120), new Vector2(0, 250)).fontStyle = FontStyle.Bold;
         Ui.Label(content, "musicLabel", Theme.Music + "  Music", 64, Theme.Ink, new Vector2(420, 100), new Vector2(-150, 80)).alignment = TextAnchor.MiddleLeft;
-        Ui.Switch(content, "music", new Vector2(230, 80));
+        home.music = Ui.Switch(content, "music", new Vector2(230, 80), _ => home.musicFunction());
         Ui.Label(content, "soundLabel", Theme.Volume + "  Sound", 64, Theme.Ink, new Vector2(420, 100), new Vector2(-150, -60)).alignment = TextAnchor.MiddleLeft;
-        Ui.Switch(content, "sound", new Vector2(230, -60));
+        home.sound = Ui.Switch(content, "sound", new Vector2(230, -60), _ => home.soundFunction());
         Ui.Button(content, "closeSettingPanel", new Vector2(420, 140), Theme.Accent, "Done", home.closeSettingPanel, new Vector2(0, -250), 64);
         return panel;
     }

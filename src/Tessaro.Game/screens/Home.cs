@@ -1,17 +1,65 @@
+using System.Numerics;
 using Tessaro.Engine;
 
 namespace Tessaro.Game;
 
-/// <summary>The home screen: the first screen of the game and the one the others return to.</summary>
+/// <summary>
+/// The home screen: the first screen of the game and the one the others return to. Play, the settings panel with
+/// the music and sound switches, like, rate, share, the tutorial, and an exit question on the back key. Its title
+/// fills in part after part, then its icons pop in and the last one keeps swinging.
+/// </summary>
 public sealed class Home : Component
 {
+    public const float FillSpeed = 1.9f;
+    public const float IconPopTime = 1f;
+    public const float SwingDegrees = 150f;
+    public const float SwingTime = 2f;
+    public const float UserSettingDelay = 0.05f;
+
+    public Texture2D? icon;
     public GameObject exitPanel = null!;
     public GameObject settingPanel = null!;
     public GameObject? tutorialPanel;
+    public Func<World, GameObject> musicTemplate = MusicTemplate.Create;
+    public GameObject Title = null!;
+    public Toggle music = null!;
+    public Toggle sound = null!;
+
+    protected override void Awake()
+    {
+        icon ??= World.Services.Resources.LoadTexture("icon");
+    }
+
+    protected override void Start()
+    {
+        if (!GlobalValues.isMusicActive)
+        {
+            var musicObject = musicTemplate(World);
+            musicObject.name = MusicTemplate.ObjectName;
+            GlobalValues.initializeListOfList();
+            GlobalValues.isMusicActive = true;
+            Invoke(nameof(userSetting), UserSettingDelay);
+            return;
+        }
+        // A later visit: the fresh switches start off; show the live controller's state through their change events.
+        var controller = MusicManager.musicController;
+        if (controller == null) return;
+        if (controller.isMusicOn)
+        {
+            controller.isMusicOn = false;
+            music.isOn = true;
+        }
+        if (controller.isSoundOn)
+        {
+            controller.isSoundOn = false;
+            sound.isOn = true;
+        }
+    }
 
     protected override void Update()
     {
         if (World.Input.backKeyDown) BackKey();
+        imageFillAnimation(Title);
     }
 
     private void BackKey()
@@ -27,19 +75,146 @@ public sealed class Home : Component
         GlobalValues.panelOpenAnimation(exitPanel);
     }
 
+    /// <summary>Applies the stored switches once the new music controller has registered itself.</summary>
+    public void userSetting()
+    {
+        var controller = MusicManager.musicController;
+        if (controller == null) return;
+        var prefs = World.Services.Preferences;
+        if (prefs.GetInt(PrefKeys.IsMusicOn, PrefKeys.IsMusicOnDefault) == 1)
+        {
+            controller.isMusicOn = false;
+            music.isOn = true;
+        }
+        if (prefs.GetInt(PrefKeys.IsSoundOn, PrefKeys.IsSoundOnDefault) == 1)
+        {
+            controller.isSoundOn = false;
+            sound.isOn = true;
+        }
+    }
+
+    public void musicFunction() => MusicManager.musicController?.musicSetting();
+    public void soundFunction() => MusicManager.musicController?.soundSetting();
+
+    // ---- buttons --------------------------------------------------------------------------------------------------
+
+    public void Play()
+    {
+        MusicManager.Click();
+        if (GlobalValues.categories.Length != 1)
+        {
+            World.Scenes.LoadScene(CategoryScene.Name);
+            return;
+        }
+        if (GlobalValues.listofList[GlobalValues.currentCategory].Count > 0) World.Scenes.LoadScene(GalleryScene.Name);
+        else LoadingScript.OnMusicObject(World)?.loadAllSprites();
+    }
+
+    public void likeUs()
+    {
+        MusicManager.Click();
+        World.Services.Urls.Open(MostUsedMethod.Instance.getlikeUsLink());
+    }
+
+    public void rateUs()
+    {
+        MusicManager.Click();
+        World.Services.Urls.Open(MostUsedMethod.Instance.getRateUsLink());
+    }
+
+    /// <summary>Shares the game's icon with the share text, through the scene's sharing object when it has one.</summary>
+    public void shareUs()
+    {
+        MusicManager.Click();
+        Sharing.sharing?.ShareScreenshotWithText(icon);
+    }
+
     public void setting()
     {
+        MusicManager.Click();
         settingPanel.SetActive(true);
         GlobalValues.panelOpenAnimation(settingPanel);
     }
 
-    public void closeSettingPanel() => panelCloseAnimation(settingPanel);
+    public void closeSettingPanel()
+    {
+        MusicManager.Click();
+        panelCloseAnimation(settingPanel);
+    }
 
-    public void yes() => World.Services.Application.Quit();
+    public void yes()
+    {
+        MusicManager.Click();
+        World.Services.Application.Quit();
+    }
 
-    public void no() => panelCloseAnimation(exitPanel);
+    public void no()
+    {
+        MusicManager.Click();
+        panelCloseAnimation(exitPanel);
+    }
 
     public void panelCloseAnimation(GameObject panel) => GlobalValues.panelCloseAnimation(this, panel);
 
     public void setActiveFalse(GameObject panel) => panel.SetActive(false);
+
+    // ---- the title ------------------------------------------------------------------------------------------------
+
+    /// <summary>Fills the title's parts one after another; once all are full, the icons animate.</summary>
+    public void imageFillAnimation(GameObject title)
+    {
+        var t = title.transform;
+        float step = World.Time.deltaTime * FillSpeed;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            // A full part holds exactly 1, so the next part starts filling in the same frame.
+            if (i == 0)
+            {
+                var first = FillOf(t, 0);
+                if (first != null && first.fillAmount < 1) first.fillAmount += step;
+            }
+            else if (i == 1)
+            {
+                var second = FillOf(t, 1);
+                if (second != null && FillOf(t, 0)?.fillAmount == 1) second.fillAmount += step;
+            }
+            else if (i == 2)
+            {
+                var third = FillOf(t, 2);
+                if (third != null && FillOf(t, 0)?.fillAmount == 1 && FillOf(t, 1)?.fillAmount == 1) third.fillAmount += step;
+            }
+        }
+        if (checkFillAmount(title)) iconAnimation(title);
+    }
+
+    public bool checkFillAmount(GameObject title)
+    {
+        var t = title.transform;
+        for (int i = 0; i < t.childCount - 1; i++)
+        {
+            var fill = FillOf(t, i);
+            if (fill != null && fill.fillAmount < 1) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Asked every frame once the title is full: repeated identical requests leave the running tweens alone, so each
+    /// icon pops in once and the last one swings steadily back and forth.
+    /// </summary>
+    public void iconAnimation(GameObject title)
+    {
+        var group = title.transform.GetChild(title.transform.childCount - 1);
+        if (group.childCount == 0) return;
+        var swinging = group.GetChild(group.childCount - 1).gameObject;
+        var tweens = World.Tweens;
+        for (int k = 0; k < group.childCount; k++)
+        {
+            tweens.Scale(group.GetChild(k).gameObject, Vector3.One, IconPopTime).SetEase(Ease.EaseOutElastic);
+            tweens.RotateAdd(swinging, SwingDegrees, SwingTime).SetEase(Ease.Linear).SetLoopPingPong();
+        }
+    }
+
+    private static Image? FillOf(Transform title, int index) =>
+        index < title.childCount ? title.GetChild(index).gameObject.GetComponent<Image>() : null;
 }

@@ -1,0 +1,133 @@
+using System.Globalization;
+using System.Numerics;
+using Tessaro.Engine;
+
+namespace Tessaro.Game;
+
+/// <summary>
+/// Builds the "Gallery" scene. The object named "Canvas" holds the background, the screen and, as its third child,
+/// the loading panel shown while the picture opens.
+/// </summary>
+public static class GalleryScene
+{
+    public const string Name = "Gallery";
+
+    /// <summary>The list is laid out in its own units (rows of 190) and drawn this much larger on the canvas.</summary>
+    public const float ListScale = 2.5f;
+    private const float ListWidth = 1000, FooterHeight = 150;
+
+    public static void Build(World world, GameSettings settings)
+    {
+        var camera = world.CreateObject("Main Camera");
+        camera.AddComponent(new Camera { backgroundColor = Theme.Background });
+        var canvas = Ui.Canvas(world, "Canvas");
+        Ui.Image(canvas, "background", Vector2.Zero, Theme.Background).rectTransform.Stretch();
+        var screen = Ui.Node(canvas, "screen", Vector2.Zero);
+        screen.rectTransform!.Stretch();
+
+        var manager = ListManager.Create(screen, settings);
+        int category = GlobalValues.currentCategory;
+        int count = GlobalValues.totalModels[category];
+        Header.Build(screen, GlobalValues.categories[category], count.ToString(CultureInfo.InvariantCulture) + " pictures", manager.back);
+
+        // The list: a scaled frame so that its 190-unit rows show as large cards.
+        var frame = Ui.Node(screen, "listFrame", Vector2.Zero);
+        var frt = frame.rectTransform!;
+        frt.anchorMin = new Vector2(0.5f, 0);
+        frt.anchorMax = new Vector2(0.5f, 1);
+        frt.sizeDelta = new Vector2(ListWidth, -(Header.Height + FooterHeight));
+        frt.anchoredPosition = new Vector2(0, (FooterHeight - Header.Height) / 2);
+        var view = Ui.ScrollView(frame, "galleryList", Vector2.Zero, 0);
+        var vrt = view.gameObject.rectTransform!;
+        vrt.anchorMin = new Vector2(0.5f, 0.5f);
+        vrt.anchorMax = new Vector2(0.5f, 0.5f);
+        view.transform.localScale = new Vector3(ListScale, ListScale, 1);
+        view.scrollSensitivity = 70;
+        var list = view.gameObject.AddComponent(new RecyclingList { scroll = view });
+        var listener = view.gameObject.AddComponent(new ButtonListener());
+        view.gameObject.AddComponent(new ListFit { frame = frt, scale = ListScale });
+
+        var controller = view.gameObject.AddComponent(new GalleryListController
+        {
+            list = list,
+            rowTemplate = new RowTemplate("galleryRow", parent => Row(parent, listener)),
+        });
+        _ = controller;
+
+        Footer(screen, manager);
+        var alert = Ui.Label(screen, "alertMessage", "", 44, Color.white, new Vector2(900, 90));
+        alert.AnchorAt(0.5f, 0f, new Vector2(0, FooterHeight + 60));
+        alert.enabled = false;
+        manager.alertMessage = alert;
+        manager.ratingPanel = RatingPanel(screen, manager);
+
+        CategoryScene.LoadingPanel(canvas, "Opening your picture", () => listener.async?.progress ?? 0f);
+    }
+
+    /// <summary>A row of two cells; each cell is a button whose first child is the thumbnail.</summary>
+    private static RecyclingRowView Row(Transform parent, ButtonListener listener)
+    {
+        var row = Ui.Node(parent, "row", new Vector2(0, GalleryListController.RowHeight));
+        var view = row.AddComponent(new GalleryRowView());
+        float cellWidth = ListWidth / ListScale / GalleryRowView.CellsPerRow;
+        for (int i = 0; i < GalleryRowView.CellsPerRow; i++)
+        {
+            var cell = Ui.Button(row, "cell" + i, new Vector2(cellWidth - 10, GalleryListController.RowHeight - 10), Theme.Card, "",
+                listener.buttonClick, corner: 14);
+            cell.gameObject.AnchorAt(0.25f + 0.5f * i, 0.5f);
+            cell.GetComponent<Image>()!.shadow = 3;
+            var image = Ui.Picture(cell.gameObject, "picture", Vector2.Zero, null);
+            image.cornerRadius = 8;
+            view.galleryImages[i] = image;
+            var mark = Ui.Label(cell.gameObject, "placeholder", "", 30, Theme.Muted, new Vector2(160, 120));
+            view.placeholders[i] = mark;
+        }
+        return view;
+    }
+
+    private static void Footer(GameObject screen, ListManager manager)
+    {
+        var bar = Ui.Node(screen, "footer", Vector2.Zero);
+        bar.StretchWidth(0f, FooterHeight, new Vector2(0, FooterHeight / 2));
+        Link(bar, "privacyPolicy", "Privacy policy", manager.privacyPolicy, -210);
+        Ui.Label(bar, "dot", "\u00B7", 44, Theme.Muted, new Vector2(40, 60));
+        Link(bar, "termofUse", "Terms of use", manager.termofUse, 210);
+    }
+
+    private static void Link(GameObject bar, string name, string caption, Action action, float x)
+    {
+        var b = Ui.Button(bar, name, new Vector2(360, 90), Theme.Background, caption, action, new Vector2(x, 0), 40, Theme.Muted, 20);
+        b.GetComponent<Image>()!.shadow = 0;
+    }
+
+    private static GameObject RatingPanel(GameObject screen, ListManager manager)
+    {
+        var panel = Ui.Panel(screen, "ratingPanel", new Vector2(880, 720), Theme.Card);
+        var content = panel.transform.GetChild(0).gameObject;
+        Ui.Label(content, "stars", string.Concat(Enumerable.Repeat(Theme.Star + " ", 5)).TrimEnd(), 84, PixelArt.Palette[2],
+            new Vector2(760, 120), new Vector2(0, 230));
+        Ui.Label(content, "heading", "Enjoying Tessaro?", 72, Theme.Ink, new Vector2(800, 110), new Vector2(0, 100)).fontStyle = FontStyle.Bold;
+        Ui.Label(content, "line", "A rating helps other painters\nfind the game.", 46, Theme.Muted, new Vector2(800, 140), new Vector2(0, -20));
+        Ui.Button(content, "yesRating", new Vector2(560, 130), Theme.Accent, "Rate now", manager.yesRating, new Vector2(0, -170), 58);
+        var later = Ui.Button(content, "noRating", new Vector2(360, 100), Theme.Card, "Maybe later", manager.noRating, new Vector2(0, -290), 44, Theme.Muted);
+        later.GetComponent<Image>()!.shadow = 0;
+        return panel;
+    }
+}
+
+/// <summary>Keeps the scaled list filling its frame when the window changes shape.</summary>
+public sealed class ListFit : Component
+{
+    public RectTransform frame = null!;
+    public float scale = 1;
+
+    protected override void Awake() => Fit();
+    protected override void LateUpdate() => Fit();
+
+    private void Fit()
+    {
+        var size = frame.rectSize / scale;
+        var rt = gameObject.rectTransform!;
+        if (rt.sizeDelta != size) rt.sizeDelta = size;
+    }
+}

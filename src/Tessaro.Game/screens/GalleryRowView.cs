@@ -1,0 +1,51 @@
+using System.Globalization;
+using System.Numerics;
+using Tessaro.Engine;
+
+namespace Tessaro.Game;
+
+/// <summary>
+/// A row of two picture cells. Each cell is a button whose first child is the thumbnail image; the image's object
+/// name carries the picture number, so a recycled row always opens the picture it shows.
+/// </summary>
+public sealed class GalleryRowView : RecyclingRowView
+{
+    public const int CellsPerRow = 2;
+    public const float ImageInset = 8f;
+
+    public Image[] galleryImages = new Image[CellsPerRow];
+
+    /// <summary>Shown over a cell whose picture has no image to show.</summary>
+    public Text?[] placeholders = new Text?[CellsPerRow];
+
+    public void SetData(GalleryRowData item)
+    {
+        int r = int.Parse(item.text, CultureInfo.InvariantCulture);
+        var list = GlobalValues.listofList[GlobalValues.currentCategory];
+        for (int i = 0; i < CellsPerRow; i++)
+        {
+            int p = CellsPerRow * r + i;
+            var cellObject = galleryImages[i].transform.Parent!.gameObject;
+            if (p >= GlobalValues.totalCells)
+            {
+                cellObject.SetActive(false);
+                continue;
+            }
+            cellObject.SetActive(true);
+            var image = galleryImages[i];
+            image.gameObject.name = p.ToString(CultureInfo.InvariantCulture);
+            image.sprite = p < list.Count ? list[p] : null;
+            var rt = image.rectTransform;
+            rt.anchorMin = Vector2.Zero;
+            rt.anchorMax = Vector2.One;
+            rt.anchoredPosition = Vector2.Zero;
+            rt.sizeDelta = new Vector2(-2 * ImageInset, -2 * ImageInset);
+            image.color = image.sprite == null ? Theme.Background : Color.white;
+            if (placeholders[i] is { } mark)
+            {
+                mark.gameObject.SetActive(image.sprite == null);
+                mark.text = Theme.Brush + "\n" + (p + 1);
+            }
+        }
+    }
+}
