@@ -49,3 +49,47 @@ public sealed class ScreensWindowTests(Display display) : IDisposable
         Assert.False(GameProcess.Near(scrolled(193, 330), Painted), "the wheel scrolled the first row away");
     }
 }
+
+[Collection("window")]
+public sealed class WholeLoopWindowTests(Display display) : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("tessaro-loop-").FullName;
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [Fact]
+    public void From_home_to_a_picture_and_back_the_gallery_shows_the_painted_cell()
+    {
+        // The first colour of picture 0/0 is numbered from its lowest, leftmost cell.
+        var pattern = new FolderResources(FolderResources.FindAssets(AppContext.BaseDirectory)).LoadTexture("List/0/0")!;
+        (int x, int y) first = (-1, -1);
+        for (int y = 0; y < pattern.Height && first.x < 0; y++)
+            for (int x = 0; x < pattern.Width; x++)
+                if (pattern.GetPixel(x, y).a >= 0.5f) { first = (x, y); break; }
+
+        string Shot(string name) => Path.Combine(dir, name + ".png");
+        var script = Path.Combine(dir, "loop.txt");
+        File.WriteAllLines(script, new[]
+        {
+            "wait 1", "click Play", "wait 0.5", "click category0", "wait 1", $"shot {Shot("before")}",
+            "click cell0", "wait 1.5", "click closeTutorialPanel", "wait 0.5", $"tapcell {first.x} {first.y}", "wait 0.2",
+            $"shot {Shot("painting")}", "key escape", "wait 1", $"shot {Shot("after")}",
+        });
+        var data = Path.Combine(dir, "data");
+        var run = GameProcess.Run(display.Name, TimeSpan.FromSeconds(90),
+            "--data-dir", data, "--config-dir", Path.Combine(dir, "config"), "--size", "720x1280", "--script", script);
+        Assert.True(run.exitCode == 0, run.output + run.error);
+        Assert.True(File.Exists(Path.Combine(data, "List", "0", "0c.png")), run.output);
+
+        var before = GameProcess.Pixels(Shot("before"), out _, out _);
+        var after = GameProcess.Pixels(Shot("after"), out _, out _);
+        int changed = 0, elsewhere = 0;
+        for (int y = 190; y < 470; y += 2)
+            for (int x = 40; x < 700; x += 2)
+            {
+                bool differs = !GameProcess.Near(before(x, y), after(x, y), 0.01f);
+                if (x < 350) changed += differs ? 1 : 0; else elsewhere += differs ? 1 : 0;
+            }
+        Assert.True(changed > 3, $"the first thumbnail shows the painted cell ({changed} pixels changed)");
+        Assert.Equal(0, elsewhere);
+    }
+}

@@ -44,7 +44,7 @@ public static class CategoryScene
 
         var art = Ui.Picture(card.gameObject, "art", new Vector2(CardWidth - 36, CardHeight - 150), null, new Vector2(0, 57));
         art.cornerRadius = 30;
-        art.preserveAspect = false;
+        art.preserveAspect = true;
         art.raycastTarget = false;
         var label = Ui.Label(card.gameObject, "name", "", 64, Theme.Ink, new Vector2(600, 90), new Vector2(-150, -160));
         label.fontStyle = FontStyle.Bold;
