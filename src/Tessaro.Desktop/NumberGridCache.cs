@@ -68,9 +68,10 @@ public sealed class NumberGridCache : IDisposable
             {
                 var tile = TileFor(g, layout, tx, ty, ppc);
                 if (tile == null) continue;
+                int rows = Math.Min(TileCells, lines - ty * TileCells);
                 float wx = origin.X + tx * TileCells, wy = bottom + ty * TileCells * lh;
                 var a = cam.WorldToScreenPoint(new Vector3(wx, wy, 0));
-                var b = cam.WorldToScreenPoint(new Vector3(wx + TileCells, wy + TileCells * lh, 0));
+                var b = cam.WorldToScreenPoint(new Vector3(wx + TileCells, wy + rows * lh, 0));
                 var dst = new Rectangle(a.X, screenH - b.Y, b.X - a.X, b.Y - a.Y);
                 var tex = tile.target.Texture;
                 Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), dst, Vector2.Zero, 0, RColor.White);
@@ -116,8 +117,9 @@ public sealed class NumberGridCache : IDisposable
             Raylib.UnloadRenderTexture(t.target);
             tiles.Remove(key);
         }
-        int size = TileCells * ppc;
-        var target = Raylib.LoadRenderTexture(size, (int)MathF.Ceiling(TileCells * g.lineHeight * ppc));
+        // A tile is only as tall as the lines it holds: a text object of a wide picture may hold just a few rows.
+        int size = TileCells * ppc, rows = Math.Min(TileCells, layout.lineStarts.Length - ty * TileCells);
+        var target = Raylib.LoadRenderTexture(size, (int)MathF.Ceiling(rows * g.lineHeight * ppc));
         if (target.Id == 0) return null;
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         t = new Tile { target = target, revision = g.Revision, pixelsPerCell = ppc, lastUsed = frame };
