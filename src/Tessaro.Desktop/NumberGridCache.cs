@@ -15,7 +15,7 @@ public sealed class NumberGridCache : IDisposable
 {
     public const int TileCells = 16;
     public const float MinReadablePixels = 6f;
-    private const long BudgetBytes = 192L * 1024 * 1024;
+    private const long BudgetBytes = 48L * 1024 * 1024;
 
     private sealed class Tile
     {
