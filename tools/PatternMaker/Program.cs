@@ -168,7 +168,10 @@ internal sealed class Maker
         Directory.CreateDirectory(dir);
         foreach (var category in _manifest.Categories)
         {
-            var images = category.Pictures.Select(Convert).ToList();
+            // The sheets show the committed pictures, so reviewing the set needs none of the sources.
+            var images = Enumerable.Range(0, category.Pictures.Count)
+                .Select(p => PatternImage.DecodePng(File.ReadAllBytes(Path.Combine(_root, "assets", "List", category.Id.ToString(), p + ".png"))))
+                .ToList();
             var path = Path.Combine(dir, $"{category.Id}-{category.Name}.png");
             File.WriteAllBytes(path, Art.Sheet(images, cell, 6));
             Console.WriteLine($"{path}  ({images.Count} pictures)");
