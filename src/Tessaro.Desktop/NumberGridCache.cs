@@ -37,7 +37,11 @@ public sealed class NumberGridCache : IDisposable
     private readonly List<(GridText, int, int)> evict = new();
     private long frame, bytes;
 
-    public NumberGridCache(Fonts fonts) => this.fonts = fonts;
+    public NumberGridCache(Fonts fonts)
+    {
+        this.fonts = fonts;
+        PrepareDigits();
+    }
 
     public int TilesDrawnLastFrame { get; private set; }
     public int TilesRenderedTotal { get; private set; }
@@ -63,6 +67,12 @@ public sealed class NumberGridCache : IDisposable
         int r0 = Math.Max(0, (int)MathF.Floor((view.yMin - bottom) / lh)), r1 = Math.Min(lines - 1, (int)MathF.Floor((view.yMax - bottom) / lh));
         int c0 = Math.Max(0, (int)MathF.Floor(view.xMin - origin.X)), c1 = (int)MathF.Floor(view.xMax - origin.X);
         if (r0 > r1 || c1 < 0) return;
+        // Zoomed in far, few numbers show: drawing their digits straight away fills far fewer pixels than tiles.
+        if (view.width * view.height / (g.advance * 6 * g.lineHeight) <= DirectCells)
+        {
+            DrawDirect(g, layout, cam, screenH, r0, r1, c0, c1, unitPx);
+            return;
+        }
         for (int ty = r0 / TileCells; ty <= r1 / TileCells; ty++)
             for (int tx = c0 / TileCells; tx <= c1 / TileCells; tx++)
             {
@@ -78,6 +88,68 @@ public sealed class NumberGridCache : IDisposable
                 TilesDrawnLastFrame++;
             }
         if (bytes > BudgetBytes) Evict();
+    }
+
+    public const int DirectCells = 1200;
+
+    private unsafe void DrawDirect(GridText g, Layout layout, Camera cam, int screenH, int r0, int r1, int c0, int c1, float unitPx)
+    {
+        var font = fonts.Text;
+        float fontPx = g.glyphHeight * unitPx / Math.Max(0.01f, fonts.DigitBottom - fonts.DigitTop);
+        float k = fontPx / font.BaseSize;
+        var color = new RColor(Engine.Color.ToByte(g.color.r), Engine.Color.ToByte(g.color.g), Engine.Color.ToByte(g.color.b), Engine.Color.ToByte(g.color.a));
+        var origin = g.transform.position;
+        float cellUnits = 1f / g.advance;
+        float u0 = c0 * cellUnits, u1 = (c1 + 1) * cellUnits;
+        var text = g.text;
+        for (int line = r0; line <= r1; line++)
+        {
+            var baseline = cam.WorldToScreenPoint(new Vector3(0, origin.Y + line * g.lineHeight, 0)).Y;
+            float top = screenH - baseline - fonts.DigitBottom * fontPx;
+            int u = 0;
+            for (int i = layout.lineStarts[line]; i < text.Length && text[i] != '\n'; i++)
+            {
+                char ch = text[i];
+                if (!char.IsDigit(ch)) { if (++u >= u1) break; continue; }
+                int start = i, width = 0;
+                float advance = 0;
+                while (i < text.Length && char.IsDigit(text[i])) { advance += digitAdvance[text[i] - '0']; width += g.digitsDouble ? 2 : 1; i++; }
+                i--;
+                int su = u;
+                u += width;
+                if (u <= u0) continue;
+                if (su >= u1) break;
+                float centre = cam.WorldToScreenPoint(new Vector3(origin.X + (su + width / 2f) * g.advance, 0, 0)).X;
+                float x = centre - advance * k / 2;
+                for (int j = start; j <= i; j++)
+                {
+                    int d = text[j] - '0';
+                    var rec = digitRects[d];
+                    var dst = new Rectangle(x + digitOffsets[d].X * k, top + digitOffsets[d].Y * k, rec.Width * k, rec.Height * k);
+                    Raylib.DrawTexturePro(font.Texture, rec, dst, Vector2.Zero, 0, color);
+                    x += digitAdvance[d] * k;
+                }
+            }
+        }
+    }
+
+    private readonly Rectangle[] digitRects = new Rectangle[10];
+    private readonly Vector2[] digitOffsets = new Vector2[10];
+    private readonly float[] digitAdvance = new float[10];
+
+    private unsafe void PrepareDigits()
+    {
+        var font = fonts.Text;
+        for (int d = 0; d < 10; d++)
+        {
+            int gi = Raylib.GetGlyphIndex(font, '0' + d);
+            var glyph = font.Glyphs[gi];
+            var rec = font.Recs[gi];
+            float pad = font.GlyphPadding;
+            digitRects[d] = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+            digitOffsets[d] = new Vector2(glyph.OffsetX - pad, glyph.OffsetY - pad);
+            digitAdvance[d] = glyph.AdvanceX != 0 ? glyph.AdvanceX : rec.Width;
+        }
     }
 
     /// <summary>The tile resolution for cells of this many screen pixels: the next power of two, from 8 to 64.</summary>

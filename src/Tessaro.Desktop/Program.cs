@@ -170,7 +170,11 @@ public static class Program
                 world.Screen.height = Raylib.GetScreenHeight();
                 if (appState.Observe(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()) is { } changed) ads.NotifyAppState(changed);
                 string? shotAfter = null;
-                if (script != null) shotAfter = script.Feed(world, world.Screen.height, log.Line);
+                if (script != null)
+                {
+                    shotAfter = script.Feed(world, world.Screen.height, log.Line);
+                    if (script.ReportFromHere) { script.ReportFromHere = false; frameTimes.Clear(); }
+                }
                 else ReadInput(world);
 
                 bool lastFrame = (options.Frames is { } n && frame + 1 >= n) || (script != null && script.Finished && options.Frames == null);
@@ -260,6 +264,7 @@ public static class Program
             if (frameTimes.Count == 0) return;
             // The first frames load fonts and upload every texture; the report is about steady play.
             var steady = frameTimes.Skip(Math.Min(10, frameTimes.Count / 10)).OrderBy(t => t).ToArray();
+            if (steady.Length == 0) return;
             double Pct(double p) => steady[Math.Clamp((int)Math.Ceiling(p * steady.Length) - 1, 0, steady.Length - 1)];
             Console.WriteLine($"frame-report: frames={frameTimes.Count} median_ms={Pct(0.5):0.00} p99_ms={Pct(0.99):0.00} max_ms={steady[^1]:0.00} uploaded_bytes={renderer.UploadedBytes} size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
         }

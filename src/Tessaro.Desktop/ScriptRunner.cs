@@ -26,6 +26,9 @@ public sealed class ScriptRunner
 
     public ScriptRunner(IEnumerable<Command> commands) => this.commands = new Queue<Command>(commands);
 
+    /// <summary>Set when the script asks the frame report to count from this frame on (`reportfrom`).</summary>
+    public bool ReportFromHere { get; set; }
+
     public bool Finished => commands.Count == 0 && waitFrames == 0 && releaseAfter == null && awaiting == null;
 
     /// <summary>Adds a command that taps a point the game computes (in window pixels from the top-left).</summary>
@@ -135,6 +138,9 @@ public sealed class ScriptRunner
                         Apply(world, windowHeight);
                         return null;
                     }
+                    case "reportfrom":
+                        ReportFromHere = true;
+                        continue;
                     case "shot":
                         shot = Arg(c, 0);
                         Apply(world, windowHeight);

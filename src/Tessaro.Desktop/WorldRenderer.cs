@@ -97,8 +97,25 @@ public sealed unsafe class WorldRenderer : IDisposable
         return new Rectangle(x0, y0, x1 - x0, y1 - y0);
     }
 
+    /// <summary>Cell outlines as one-pixel lines, only those on screen.</summary>
+    private void DrawGridLines(Rectangle dst, Vector2 tiling, float cellPx, Engine.Color color)
+    {
+        var c = ToRl(color);
+        float stepX = dst.Width / tiling.X, stepY = dst.Height / tiling.Y;
+        float top = Math.Max(0, dst.Y), bottom = Math.Min(screenH, dst.Y + dst.Height);
+        float left = Math.Max(0, dst.X), right = Math.Min(screenW, dst.X + dst.Width);
+        if (top >= bottom || left >= right) return;
+        int i0 = Math.Max(0, (int)MathF.Floor((left - dst.X) / stepX)), i1 = Math.Min((int)tiling.X, (int)MathF.Ceiling((right - dst.X) / stepX));
+        for (int i = i0; i <= i1; i++)
+            Raylib.DrawRectangleRec(new Rectangle(MathF.Round(dst.X + i * stepX), top, 1, bottom - top), c);
+        int j0 = Math.Max(0, (int)MathF.Floor((top - dst.Y) / stepY)), j1 = Math.Min((int)tiling.Y, (int)MathF.Ceiling((bottom - dst.Y) / stepY));
+        for (int j = j0; j <= j1; j++)
+            Raylib.DrawRectangleRec(new Rectangle(left, MathF.Round(dst.Y + j * stepY), right - left, 1), c);
+    }
+
     private void DrawSprite(Camera cam, SpriteRenderer s)
     {
+        if (s.color.a <= 0.001f) return; // faded out entirely: nothing to draw
         var sprite = s.sprite!;
         var tex = Gpu(sprite.texture, repeat: false);
         var b = s.bounds;
@@ -115,6 +132,11 @@ public sealed unsafe class WorldRenderer : IDisposable
         float cellPx = Math.Min(dst.Width / Math.Max(1f, t.tiling.X), dst.Height / Math.Max(1f, t.tiling.Y));
         float fade = Math.Clamp((cellPx - 5f) / 7f, 0f, 1f);
         if (fade <= 0f) return;
+        if (t.outlineColor is { } line && cellPx >= 10f)
+        {
+            DrawGridLines(dst, t.tiling, cellPx, line.WithAlpha(line.a * t.color.a * fade));
+            return;
+        }
         var tex = Gpu(t.texture!, repeat: true);
         var src = new Rectangle(0, 0, t.texture!.Width * t.tiling.X, -t.texture.Height * t.tiling.Y);
         Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, ToRl(t.color.WithAlpha(t.color.a * fade)));
@@ -249,16 +271,14 @@ public sealed unsafe class WorldRenderer : IDisposable
     private static void DrawRounded(Rectangle r, float radius, RColor c)
     {
         if (radius <= 0.5f) Raylib.DrawRectangleRec(r, c);
-        else Raylib.DrawRectangleRounded(r, Roundness(r, radius), 16, c);
+        else Raylib.DrawRectangleRounded(r, Roundness(r, radius), 10, c);
     }
 
+    // One soft layer below and a little to the side of the shape: enough depth, at the cost of a single fill.
     private static void DrawShadow(Rectangle r, float radius, float offset, float alpha)
     {
-        for (int i = 2; i >= 1; i--)
-        {
-            var s = new Rectangle(r.X - i, r.Y + offset * 0.6f * i, r.Width + 2 * i, r.Height + i);
-            DrawRounded(s, radius + i, new RColor(40, 20, 60, (int)(28 * alpha)));
-        }
+        var s = new Rectangle(r.X - 1, r.Y + offset * 0.9f, r.Width + 2, r.Height + 1);
+        DrawRounded(s, radius + 1, new RColor(40, 20, 60, (int)(44 * alpha)));
     }
 
     private void DrawBurst(ParticleBurst burst, float alpha)

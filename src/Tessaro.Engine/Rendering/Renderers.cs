@@ -40,6 +40,12 @@ public sealed class TiledRenderer : Renderer
     public Texture2D? texture { get; set; }
     public Vector2 tiling { get; set; } = Vector2.One;
 
+    /// <summary>
+    /// When the texture is a cell outline along its left and bottom edges, the backend may draw the same picture as
+    /// thin lines in this colour, which fills far fewer pixels.
+    /// </summary>
+    public Color? outlineColor { get; set; }
+
     public override Bounds bounds
     {
         get

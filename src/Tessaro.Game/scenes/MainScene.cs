@@ -28,7 +28,7 @@ public static class MainScene
         world.CreateObject("highlightLayer", root).AddComponent(new SpriteRenderer { sortingOrder = HighlightOrder });
         var numbers = world.CreateObject("canvas", root);
         var grid = world.CreateObject("grid", root);
-        grid.AddComponent(new TiledRenderer { texture = GridTexture(), sortingOrder = GridOrder, color = new Color(1, 1, 1, 0.9f) });
+        grid.AddComponent(new TiledRenderer { texture = GridTexture(), sortingOrder = GridOrder, color = new Color(1, 1, 1, 0.9f), outlineColor = GridLine });
 
         var ui = Ui.Canvas(world, "Canvas");
         var gm = new GameManager
@@ -218,12 +218,14 @@ public static class MainScene
         return confetti;
     }
 
+    private static readonly Color GridLine = new(0.55f, 0.53f, 0.6f, 0.55f);
+
     /// <summary>One cell outline: a thin grey line along the left and bottom edges, repeated once per cell.</summary>
     private static Texture2D GridTexture()
     {
         const int n = 32;
         var t = new Texture2D(n, n) { filterMode = FilterMode.Bilinear, name = "grid" };
-        var line = new Color(0.55f, 0.53f, 0.6f, 0.55f);
+        var line = GridLine;
         for (int i = 0; i < n; i++)
         {
             t.SetPixel(i, 0, line);
