@@ -53,6 +53,7 @@ public sealed partial class GameManager
             if (patternImage != null) SetThumbnail(Sprite.Whole(patternImage, 1f));
             return true;
         }
+        if (!SetAsideUnreadProgress()) return false;
         // The progress file first: a crash before the preview is written leaves a preview that shows less, never more.
         if (!saveTextureToFile(colorTexture2D, "List/" + category, model + "c")) return false;
         var preview = combineTwoTexture();

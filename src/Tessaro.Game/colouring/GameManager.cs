@@ -161,8 +161,9 @@ public sealed partial class GameManager : Component
         try { bytes = Files.ReadAllBytes(fileName); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // A failed read says nothing about the file: the player is still asked, and the answer reads it again.
             World.Log.Line($"colouring: cannot read {fileName}: {e.Message}");
-            return false;
+            return true;
         }
         if (bytes.Length == 0) return true; // an empty file means no progress, as when it is resumed
         var image = PngCodec.Decode(bytes);
@@ -185,14 +186,46 @@ public sealed partial class GameManager : Component
         MusicManager.Click();
         IsUserColorTheTexture = true;
         byte[] bytes = Array.Empty<byte>();
+        bool unread = false;
         try { bytes = Files.ReadAllBytes(fileName); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             World.Log.Line($"colouring: cannot read {fileName}: {e.Message}");
+            unread = true;
         }
         if (bytes.Length > 0 && colorTexture2D.LoadImage(bytes)) isColorTexture2DExist = true;
+        else if (unread || bytes.Length > 0)
+        {
+            // The saved cells stay on disk, set aside before this visit's first save, and the player is told.
+            savedProgressUnread = true;
+            showAlertMessage(ResumeFailedAlert);
+        }
         panelCloseAnimation(resumePanel);
         texutreReading();
+    }
+
+    public const string ResumeFailedAlert = "Could not read your saved picture. It is kept, and this picture starts fresh.";
+
+    /// <summary>Set when the saved progress could not be read on resume: it is moved aside before anything overwrites it.</summary>
+    private bool savedProgressUnread;
+
+    /// <summary>Moves the unread progress file aside under a dated name; false if it is still in the way.</summary>
+    private bool SetAsideUnreadProgress()
+    {
+        if (!savedProgressUnread) return true;
+        var kept = fileName + ".unreadable-" + World.Services.Clock.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        try
+        {
+            if (Files.Exists(fileName)) Files.Move(fileName, kept);
+            World.Log.Line($"colouring: unread progress file {fileName} kept as {kept}");
+            savedProgressUnread = false;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            World.Log.Line($"colouring: could not save {fileName}: the unread progress could not be set aside ({e.Message})");
+            return false;
+        }
     }
 
     public void no()

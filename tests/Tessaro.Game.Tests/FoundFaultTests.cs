@@ -1,0 +1,59 @@
+using Tessaro.Engine;
+
+namespace Tessaro.Game.Tests;
+
+/// <summary>The smallest case of each fault the fault, fuzz and soak runs found.</summary>
+public class FoundFaultTests
+{
+    [Fact]
+    public void A_progress_file_that_cannot_be_read_on_resume_is_kept_through_the_next_leave_and_the_player_is_told()
+    {
+        using var f = new ColouringFixture();
+        var files = new FaultyFileStore();
+        f.Services.Files = files;
+        f.Open(ColouringFixture.Pattern("GG", "RR"));
+        f.TapCell(0, 0);
+        Assert.True(f.Game.LeaveStep());
+        var saved = File.ReadAllBytes(f.ProgressFile);
+        files.FailAt["read"] = files.Counts.GetValueOrDefault("read") + 2; // the resume's own read fails
+        f.Reopen();
+        f.Driver.Advance(0.4f);
+        f.Driver.Click("yes");
+        Assert.True(f.Game.alertMessage.gameObject.activeSelf);
+        Assert.Equal(GameManager.ResumeFailedAlert, f.Game.alertMessage.text);
+
+        Assert.True(f.Game.LeaveStep());
+        var kept = Directory.GetFiles(Path.GetDirectoryName(f.ProgressFile)!, "0c.png.unreadable-*");
+        Assert.Equal(saved, File.ReadAllBytes(Assert.Single(kept)));
+    }
+
+    [Fact]
+    public void A_read_failing_before_the_resume_question_still_asks_and_does_not_lose_the_saved_cells()
+    {
+        using var f = new ColouringFixture();
+        var files = new FaultyFileStore();
+        f.Services.Files = files;
+        f.Open(ColouringFixture.Pattern("GG", "RR"));
+        f.TapCell(0, 0);
+        Assert.True(f.Game.LeaveStep());
+        files.FailAt["read"] = files.Counts.GetValueOrDefault("read") + 1;
+        f.Reopen();
+        Assert.True(f.Game.resumePanel.activeSelf);
+        f.Driver.Advance(0.4f);
+        f.Driver.Click("yes");
+        Assert.True(f.IsPainted(0, 0));
+    }
+
+    [Fact]
+    public void The_back_key_on_the_resume_question_without_a_gallery_goes_home()
+    {
+        using var f = new ColouringFixture().Open(ColouringFixture.Pattern("GG", "RR"));
+        f.TapCell(0, 0);
+        Assert.True(f.Game.LeaveStep());
+        f.Reopen();
+        Assert.True(f.Game.resumePanel.activeSelf);
+        f.Driver.Key(Key.Escape);
+        f.Driver.Frame();
+        Assert.Equal(HomeScene.Name, f.World.Scenes.ActiveScene);
+    }
+}
