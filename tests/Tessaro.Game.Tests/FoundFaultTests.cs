@@ -56,4 +56,30 @@ public class FoundFaultTests
         f.Driver.Frame();
         Assert.Equal(HomeScene.Name, f.World.Scenes.ActiveScene);
     }
+
+    [Fact]
+    public void A_preferences_file_with_a_name_that_is_not_utf8_reads_as_defaults()
+    {
+        var path = Path.Combine(Directory.CreateTempSubdirectory("tessaro-prefs-").FullName, "preferences.json");
+        File.WriteAllBytes(path, [(byte)'{', (byte)'"', 0xE9, (byte)'"', (byte)':', (byte)'1', (byte)'}']);
+        var store = new PreferenceStore(path, new MemoryLog());
+        Assert.Equal(5, store.GetInt("x", 5));
+        Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
+    }
+
+    [Theory]
+    [InlineData("{\"houseAdLink\": null}")]
+    [InlineData("{\"storeCheckApps\": [\"a\", null]}")]
+    [InlineData("{\"productName\": \"../../elsewhere\"}")]
+    [InlineData("{\"productName\": \"\"}")]
+    public void A_settings_file_with_nulls_or_a_path_for_a_name_gives_settings_the_game_can_use(string json)
+    {
+        var path = Path.Combine(Directory.CreateTempSubdirectory("tessaro-settings-").FullName, "settings.json");
+        File.WriteAllText(path, json);
+        var s = GameSettings.Load(path, new MemoryLog());
+        Assert.NotNull(s.houseAdLink);
+        Assert.All(s.storeCheckApps, a => Assert.NotNull(a));
+        Assert.Equal("Tessaro", s.productName);
+        Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
+    }
 }

@@ -71,7 +71,7 @@ public sealed record GameSettings
                 s = s with { pageProbeTimeoutSeconds = Defaults.pageProbeTimeoutSeconds };
             }
             if (s.storeCheckApps == null) s = s with { storeCheckApps = Defaults.storeCheckApps };
-            return s;
+            return WithoutNulls(s, log);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -79,6 +79,36 @@ public sealed record GameSettings
             return Defaults;
         }
     }
+
+    /// <summary>
+    /// A null text takes its default, null app identifiers are dropped, and a product name that could not be a
+    /// single folder's name (it names the data folder) is replaced by the default.
+    /// </summary>
+    private static GameSettings WithoutNulls(GameSettings s, ILog log)
+    {
+        var d = Defaults;
+        s = s with
+        {
+            productName = s.productName ?? d.productName, identifier = s.identifier ?? d.identifier,
+            appOpenAdUnit = s.appOpenAdUnit ?? d.appOpenAdUnit, storePageUrl = s.storePageUrl ?? d.storePageUrl,
+            moreAppsUrl = s.moreAppsUrl ?? d.moreAppsUrl, socialPageUrl = s.socialPageUrl ?? d.socialPageUrl,
+            privacyPolicyUrl = s.privacyPolicyUrl ?? d.privacyPolicyUrl, termsUrl = s.termsUrl ?? d.termsUrl,
+            adNetworkName = s.adNetworkName ?? d.adNetworkName, houseAdPicture = s.houseAdPicture ?? d.houseAdPicture,
+            houseAdText = s.houseAdText ?? d.houseAdText, houseAdLink = s.houseAdLink ?? d.houseAdLink,
+            storePagePrefix = s.storePagePrefix ?? d.storePagePrefix,
+        };
+        if (s.storeCheckApps.Contains(null)) s = s with { storeCheckApps = s.storeCheckApps.Where(a => a != null).ToArray() };
+        if (!IsFolderName(s.productName))
+        {
+            log.Line($"settings: productName is not usable as a folder name; using {d.productName}");
+            s = s with { productName = d.productName };
+        }
+        return s;
+    }
+
+    private static bool IsFolderName(string name) =>
+        name.Trim().Length > 0 && name.Length <= 100 && name != "." && name != ".." &&
+        name.IndexOfAny(new[] { '/', '\\', '\0' }) < 0 && !name.Any(char.IsControl);
 
     public byte[] ToJson() => JsonSerializer.SerializeToUtf8Bytes(this, Options);
 }
