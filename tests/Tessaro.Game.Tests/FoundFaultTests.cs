@@ -82,4 +82,20 @@ public class FoundFaultTests
         Assert.Equal("Tessaro", s.productName);
         Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
     }
+
+    [Theory]
+    [InlineData("yes")]
+    [InlineData("no")]
+    public void A_second_tap_on_the_resume_answer_while_its_panel_closes_reads_the_picture_only_once(string answer)
+    {
+        using var f = new ColouringFixture().Open(ColouringFixture.Pattern("GGB", "RRB"));
+        f.TapCell(0, 0);
+        Assert.True(f.Game.LeaveStep());
+        f.Reopen();
+        f.Driver.Advance(0.4f);
+        Assert.True(f.Driver.Click(answer));
+        Assert.True(f.Driver.Click(answer));
+        Assert.Equal(3, f.Game.colorButtonList.childCount);
+        Assert.Equal(answer == "yes" ? 5 : 6, f.Game.mapping.Sum(l => l.Count));
+    }
 }

@@ -181,8 +181,13 @@ public sealed partial class GameManager : Component
         return false;
     }
 
+    /// <summary>The resume question is answered once: a second tap while its panel closes must not read the picture again.</summary>
+    private bool resumeAnswered;
+
     public void yes()
     {
+        if (resumeAnswered) return;
+        resumeAnswered = true;
         MusicManager.Click();
         IsUserColorTheTexture = true;
         byte[] bytes = Array.Empty<byte>();
@@ -230,6 +235,8 @@ public sealed partial class GameManager : Component
 
     public void no()
     {
+        if (resumeAnswered) return;
+        resumeAnswered = true;
         MusicManager.Click();
         TryDelete(fileName);
         TryDelete(fileName.Remove(fileName.Length - 5, 1));
