@@ -57,7 +57,19 @@ public sealed partial class GameManager
         // The progress file first: a crash before the preview is written leaves a preview that shows less, never more.
         if (!saveTextureToFile(colorTexture2D, "List/" + category, model + "c")) return false;
         var preview = combineTwoTexture();
-        return saveTextureToFile(preview, "List/" + category, model.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (!saveTextureToFile(preview, "List/" + category, model.ToString(System.Globalization.CultureInfo.InvariantCulture))) return false;
+        World.Log.Line($"colouring: saved List/{category}/{model} ({PaintedCellCount()} cells painted)");
+        return true;
+    }
+
+    /// <summary>The paintable cells that are painted: all of them but those still listed.</summary>
+    private int PaintedCellCount()
+    {
+        int paintable = 0;
+        var data = greyTexture2D.RawData;
+        for (int i = 3; i < data.Length; i += 4)
+            if (data[i] >= 128) paintable++; // alpha at least one half, as the pattern reading counts it
+        return paintable - mapping.Sum(l => l.Count);
     }
 
     /// <summary>Writes one PNG under the data folder; each file is replaced whole or not at all.</summary>
