@@ -81,6 +81,9 @@ public sealed partial class KillTests(Display display, ITestOutputHelper output)
         Task.WaitAll(tasks);
         var litter = Directory.GetFiles(root, "*.tmp", SearchOption.AllDirectories);
         output.WriteLine($"{litter.Length} temporary files left by killed writes");
+        // A killed write may leave its temporary copy; the next write of that file removes it, so they never pile up.
+        var piled = litter.GroupBy(f => Regex.Replace(f, @"\.\d+\.tmp$", "")).Where(g => g.Count() > 1).Select(g => g.Key).ToArray();
+        Assert.True(piled.Length == 0, "temporary copies pile up: " + string.Join(", ", piled));
         output.WriteLine($"{killed} kills, {finished} runs to the end, {saves} saves logged, in {clock.Elapsed.TotalSeconds:0} s with {workers} programs at once");
         Assert.True(failures.Count == 0, string.Join("\n\n", failures));
         Assert.True(killed >= kills, $"only {killed} of {kills} kills within {limit.TotalMinutes} minutes");
