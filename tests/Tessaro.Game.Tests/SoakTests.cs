@@ -11,7 +11,7 @@ public sealed record SoakScene(string Name, Action<World> Enter);
 /// scene's invariants checked after every frame. TESSARO_SOAK_FRAMES sets the length (100,000 frames by default),
 /// TESSARO_SOAK_SEED the seed.
 /// </summary>
-public class SoakTests
+public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private static int Frames => Fuzz.EnvInt("TESSARO_SOAK_FRAMES", 100_000);
     private static int Seed => Fuzz.EnvInt("TESSARO_SOAK_SEED", 20261223);
@@ -41,6 +41,7 @@ public class SoakTests
         f.Open(RandomPattern(Seed));
         var run = new Soak(f.World, f.Driver, Scenes, Seed);
         run.Run(Frames);
+        output.WriteLine($"seed {Seed}: {Frames} frames, {run.MainFrames} in the picture, {run.Painted} cells painted, {run.WheelChecks} zoom steps checked against the pan limits");
         Assert.True(run.MainFrames > Frames / 10, $"only {run.MainFrames} of {Frames} frames were in the picture (seed {Seed})");
         Assert.True(run.WheelChecks > 0 && run.Painted > 0, $"seed {Seed}: {run.WheelChecks} zoom checks, {run.Painted} cells painted");
     }
