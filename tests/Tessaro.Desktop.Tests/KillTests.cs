@@ -46,7 +46,6 @@ public sealed partial class KillTests(Display display, ITestOutputHelper output)
             var data = Path.Combine(home, "data");
             var config = Path.Combine(home, "config");
             Directory.CreateDirectory(config);
-            File.WriteAllText(Path.Combine(config, "preferences.json"), "{\"IsUserLearning\": 1}");
             int floor = 0, run = 0;
             while (Volatile.Read(ref killed) < kills && clock.Elapsed < limit)
             {
@@ -59,6 +58,8 @@ public sealed partial class KillTests(Display display, ITestOutputHelper output)
                     floor = 0;
                 }
                 var todo = order.Where(c => !painted.Contains(c)).Take(CellsPerRound * RoundsPerRun).ToList();
+                // Without the sound key the program writes preferences.json as it starts, so kills meet that write too.
+                File.WriteAllText(Path.Combine(config, "preferences.json"), "{\"IsUserLearning\": 1}");
                 var script = Path.Combine(home, "script.txt");
                 File.WriteAllLines(script, Script(todo));
                 int killAfterMs = r.Next(150, Env("TESSARO_KILL_MAX_MS", 7000));
