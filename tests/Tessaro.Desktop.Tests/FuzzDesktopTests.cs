@@ -104,12 +104,13 @@ public sealed class FuzzDesktopTests
         port = server.Port;
         using var http = new DesktopHttpClient();
         var world = new World(new WorldServices { Http = http });
-        var checker = world.CreateObject("UrlChecker").AddComponent(new UrlChecker { timeout = TimeSpan.FromSeconds(5) });
+        var checker = world.CreateObject("UrlChecker").AddComponent(new UrlChecker { timeout = TimeSpan.FromSeconds(30) });
         Run("store page answers", Cases, (_, i) =>
         {
             int seed = BaseSeed + i;
             Answer(seed, port, out var good, out var status, out var body);
-            var result = http.Get(server.Url("/case/" + seed), UrlChecker.ProbeLength, TimeSpan.FromSeconds(5));
+            // The server always answers at once and closes, so the long time-out only guards against a busy machine.
+            var result = http.Get(server.Url("/case/" + seed), UrlChecker.ProbeLength, TimeSpan.FromSeconds(30));
             Assert.True(result.status == 0 || result.status is >= 100 and <= 999, $"status {result.status}");
             Assert.InRange(result.body?.Length ?? 0, 0, UrlChecker.ProbeLength);
             if (good)

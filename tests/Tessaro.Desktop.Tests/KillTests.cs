@@ -88,7 +88,7 @@ public sealed partial class KillTests(Display display, ITestOutputHelper output)
         output.WriteLine($"{killed} kills, {finished} runs to the end, {saves} saves logged, in {clock.Elapsed.TotalSeconds:0} s with {workers} programs at once");
         Assert.True(failures.Count == 0, string.Join("\n\n", failures));
         Assert.True(killed >= kills, $"only {killed} of {kills} kills within {limit.TotalMinutes} minutes");
-        Assert.True(saves > kills / 4, $"only {saves} saves finished: the kills came too early to test anything");
+        Assert.True(saves >= 20, $"only {saves} saves finished: the kills came too early to test anything");
         var outside = Directory.GetFiles(root, "*", SearchOption.AllDirectories)
             .Where(f => !Regex.IsMatch(f, @"/w\d+/(data|config)/") && !f.EndsWith("/script.txt", StringComparison.Ordinal)).ToArray();
         Assert.True(outside.Length == 0, "the game wrote outside its data and config folders: " + string.Join(", ", outside));

@@ -98,4 +98,12 @@ public class FoundFaultTests
         Assert.Equal(3, f.Game.colorButtonList.childCount);
         Assert.Equal(answer == "yes" ? 5 : 6, f.Game.mapping.Sum(l => l.Count));
     }
+
+    [Fact]
+    public void A_pattern_too_large_for_its_colour_layer_opens_as_a_blank_picture()
+    {
+        using var f = new ColouringFixture().Open(new Texture2D(3000, 3000), picture: 0); // 24000 x 24000 texels at 8 a cell
+        Assert.Equal(4, f.Game.greyTexture2D.Width);
+        Assert.Contains(f.Log.Lines, l => l.Contains("too large to paint"));
+    }
 }

@@ -118,7 +118,7 @@ public class FuzzTests
                 var t = resources.LoadTexture("List/0/0");
                 // Every decoded picture is opened, and one in fifty of the others (which open blank).
                 if (t == null && i % 50 != 0) return;
-                if (t != null && (long)t.Width * t.Height > 256 * 256) return; // a real picture, only larger: not this test's business
+                if (t != null && (long)t.Width * t.Height > 256 * 256) return; // only slow here: the size limit has its own test
                 f.Services.Resources = resources;
                 f.Reopen();
                 opened++;

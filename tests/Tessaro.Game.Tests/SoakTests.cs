@@ -63,11 +63,28 @@ public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
             f.Driver.Frames(2);
             Assert.Equal(HomeScene.Name, f.World.Scenes.ActiveScene);
         }
-        for (int i = 0; i < 100; i++) Visit(i); // warm-up: the runtime takes a one-off 0.3 MB within the first hundred visits
-        long before = GC.GetTotalMemory(forceFullCollection: true);
-        for (int i = 0; i < 200; i++) Visit(i);
-        long after = GC.GetTotalMemory(forceFullCollection: true);
-        Assert.True(after < before * 1.10, $"the managed heap grew from {before} to {after} bytes over 200 visits");
+        for (int i = 0; i < 30; i++) Visit(i);
+        // The live objects after a full collection, sampled every 20 visits. Once, at no fixed visit, the live set rises
+        // by about 0.3 MB over a few visits and then stays flat, while the game's objects and components stay as many;
+        // a leak instead grows in every stretch of visits, so the typical (median) stretch, times ten, is judged.
+        var live = new List<long> { Live() };
+        for (int block = 0; block < 10; block++)
+        {
+            for (int i = 0; i < 20; i++) Visit(30 + block * 20 + i);
+            live.Add(Live());
+        }
+        var steps = live.Zip(live.Skip(1), (a, b) => b - a).OrderBy(d => d).ToArray();
+        long typical = (steps[4] + steps[5]) / 2;
+        Assert.True(typical * 10 < live[0] / 10,
+            $"the managed heap grows by about {typical} bytes every 20 visits from {live[0]} (samples: {string.Join(", ", live)})");
+    }
+
+    private static long Live()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return GC.GetGCMemoryInfo(GCKind.FullBlocking).PromotedBytes;
     }
 }
 

@@ -98,8 +98,8 @@ public sealed partial class GameManager : Component
             videoPlayer(background).openingTutorialPanel();
         }
 
-        greyTexture2D = World.Services.Resources.LoadTexture("List/" + category + "/" + model)
-                        ?? MissingPattern();
+        greyTexture2D = World.Services.Resources.LoadTexture("List/" + category + "/" + model) is { } t && ColourLayerFits(t)
+                        ? t : MissingPattern();
         greyTexture2D.filterMode = FilterMode.Point;
         rootRenderer.sprite = Sprite.Whole(greyTexture2D, 1f);
         int w = greyTexture2D.Width, h = greyTexture2D.Height;
@@ -122,6 +122,15 @@ public sealed partial class GameManager : Component
 
         loadColorTexture2D();
         cameraHandler.enabled = true;
+    }
+
+    /// <summary>The colour layer of a pattern this large could not be saved or read back (nor allocated): it counts as missing.</summary>
+    private bool ColourLayerFits(Texture2D t)
+    {
+        long p = Math.Max(1, pixelPerInch);
+        if (t.Width * p * t.Height * p <= PngCodec.MaxPixels) return true;
+        World.Log.Line($"colouring: pattern List/{category}/{model} is {t.Width} x {t.Height} cells, too large to paint");
+        return false;
     }
 
     /// <summary>A missing pattern resource must not take the game down: the player sees a small blank picture.</summary>
