@@ -63,10 +63,10 @@ public sealed record Options
                     o = o with { CheckStorePages = true };
                     break;
                 case "--data-dir":
-                    o = o with { DataDir = Value() ?? Fail(ref error, "--data-dir needs a folder") };
+                    o = o with { DataDir = PathValue(Value()) ?? Fail(ref error, "--data-dir needs a folder") };
                     break;
                 case "--config-dir":
-                    o = o with { ConfigDir = Value() ?? Fail(ref error, "--config-dir needs a folder") };
+                    o = o with { ConfigDir = PathValue(Value()) ?? Fail(ref error, "--config-dir needs a folder") };
                     break;
                 case "--pattern":
                     o = o with { PatternFile = Value() ?? Fail(ref error, "--pattern needs a PNG file") };
@@ -75,10 +75,10 @@ public sealed record Options
                     o = o with { PicturesDir = Value() ?? Fail(ref error, "--pictures-dir needs a folder") };
                     break;
                 case "--screenshot":
-                    o = o with { Screenshot = Value() ?? Fail(ref error, "--screenshot needs a file path") };
+                    o = o with { Screenshot = PathValue(Value()) ?? Fail(ref error, "--screenshot needs a file path") };
                     break;
                 case "--script":
-                    o = o with { Script = Value() ?? Fail(ref error, "--script needs a file path") };
+                    o = o with { Script = PathValue(Value()) ?? Fail(ref error, "--script needs a file path") };
                     break;
                 case "--frames":
                 {
@@ -116,6 +116,15 @@ public sealed record Options
         }
         if (o.PatternFile != null && o.Open == null) Fail(ref error, "--pattern goes with --open");
         return o;
+    }
+
+    /// <summary>A path the program can resolve: not empty and free of NUL characters; otherwise null.</summary>
+    private static string? PathValue(string? v)
+    {
+        if (string.IsNullOrEmpty(v) || v.Contains('\0')) return null;
+        try { Path.GetFullPath(v); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return null; }
+        return v;
     }
 
     private static string? Fail(ref string? error, string message)

@@ -159,6 +159,8 @@ public static class Program
             }
             else world.Scenes.LoadNow(HomeScene.Name);
             script?.AddTapCommand("tapcell", (a, w) => TapCell(a, w));
+            script?.AddCommand("open", (a, w) => a.Length == 1 && Options.Parse(new[] { "--open", a[0] }, out _).Open is { } k &&
+                TessaroGame.OpenPicture(w, k.category, k.picture) ? null : "open needs a picture C/P of the catalogue");
 
             long frame = 0;
             var clock = Stopwatch.StartNew();

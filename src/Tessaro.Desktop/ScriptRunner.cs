@@ -8,7 +8,7 @@ namespace Tessaro.Desktop;
 /// Plays a file of timed input lines, one command a line (# starts a comment). Positions are window pixels from the
 /// top-left corner. Commands: wait S, press X Y, move X Y, release, wheel D, key NAME, click NAME, shot PATH,
 /// await NAME S (until an active object of that name exists, at most S seconds of real time), and any the game adds
-/// (such as tapcell X Y).
+/// (such as tapcell X Y, and open C/P to open a picture as its gallery button would).
 /// </summary>
 public sealed class ScriptRunner
 {

@@ -194,3 +194,24 @@ public class RuntimeTests
         Assert.Same(child.transform, parent.transform.Find("c"));
     }
 }
+
+public class LateStartTests
+{
+    private sealed class Enabler : Component
+    {
+        public Recorder? other;
+        protected internal override void Start() => other!.enabled = true;
+    }
+
+    [Fact]
+    public void A_component_enabled_by_another_starts_in_the_same_frame_before_any_tween_reaches_it()
+    {
+        var w = new TestWorld(0.1f);
+        var go = w.Object();
+        var late = go.AddComponent(new Recorder());
+        late.enabled = false;
+        go.AddComponent(new Enabler { other = late });
+        w.Frames(1);
+        Assert.Equal(new[] { "OnEnable", "Start", "Update" }, late.Events.SkipWhile(e => e != "OnDisable").Skip(1));
+    }
+}

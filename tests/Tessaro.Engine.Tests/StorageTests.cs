@@ -25,6 +25,21 @@ public sealed class StorageTests : IDisposable
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path)!, "*.tmp"));
     }
 
+    [Fact]
+    public void A_write_removes_the_temporary_copies_that_killed_programs_left_and_keeps_a_running_one()
+    {
+        var path = Path.Combine(dir, "0c.png");
+        var dead = Path.Combine(dir, ".0c.png." + int.MaxValue + ".tmp");
+        var running = Path.Combine(dir, ".0c.png.1.tmp"); // process 1 always runs
+        var other = Path.Combine(dir, ".0.png." + int.MaxValue + ".tmp");
+        foreach (var f in new[] { dead, running, other }) File.WriteAllBytes(f, new byte[] { 1 });
+        AtomicFile.Write(path, new byte[] { 2 });
+        Assert.False(File.Exists(dead));
+        Assert.True(File.Exists(running));
+        Assert.True(File.Exists(other)); // another file's copies wait for that file's next write
+        Assert.Equal(new byte[] { 2 }, File.ReadAllBytes(path));
+    }
+
     [Theory]
     [InlineData("{ \"IsMusicOn\": 0, ")]
     [InlineData("\u0000\u0001garbage")]

@@ -136,3 +136,35 @@ public class UiTests
         Assert.Equal(0f, img.fillAmount);
     }
 }
+
+public class UiSceneChangeTests
+{
+    [Fact]
+    public void A_drag_that_began_on_a_screen_that_is_gone_moves_nothing()
+    {
+        var w = new TestWorld(1f / 60f);
+        w.World.Screen.width = 1080;
+        w.World.Screen.height = 1920;
+        ScrollRect? list = null;
+        int moves = 0;
+        w.World.Scenes.Register("List", world =>
+        {
+            var canvas = Ui.Canvas(world, "Canvas");
+            list = Ui.ScrollView(canvas, "list", new Vector2(1080, 1000), 3000);
+            list.onValueChanged.AddListener(_ => moves++);
+        });
+        w.World.Scenes.Register("Other", world => world.CreateObject("other"));
+        w.World.Scenes.LoadNow("List");
+        var start = new Vector2(540, 960);
+        w.Driver.Press(start);
+        w.Driver.MoveTo(start + new Vector2(0, 100));
+        Assert.True(moves > 0);
+        w.World.Scenes.LoadScene("Other");
+        moves = 0;
+        w.Driver.MoveTo(start + new Vector2(0, 300));
+        w.Driver.MoveTo(start + new Vector2(0, 500));
+        w.Driver.Release();
+        Assert.Equal(0, moves);
+        Assert.Null(w.World.Events.currentSelectedGameObject);
+    }
+}

@@ -9,16 +9,34 @@ public sealed class FaultyFileStore : IFileStore
     private readonly Dictionary<string, int> counts = new();
     public Dictionary<string, int> FailAt { get; } = new();
 
+    /// <summary>How many operations of each kind were asked for so far.</summary>
+    public IReadOnlyDictionary<string, int> Counts => counts;
+
+    /// <summary>How many injected failures were thrown so far.</summary>
+    public int Fired { get; private set; }
+
+    public static readonly string[] Kinds = { "mkdir", "write", "rename", "delete", "read" };
+
     private void Maybe(string kind, string path)
     {
         counts[kind] = counts.GetValueOrDefault(kind) + 1;
-        if (FailAt.TryGetValue(kind, out var n) && counts[kind] == n) throw new IOException($"No space left on device: {path}");
+        if (FailAt.TryGetValue(kind, out var n) && counts[kind] == n)
+        {
+            Fired++;
+            throw new IOException($"No space left on device: {path}");
+        }
     }
 
     public bool Exists(string path) => disk.Exists(path);
     public bool DirectoryExists(string path) => disk.DirectoryExists(path);
     public byte[] ReadAllBytes(string path) { Maybe("read", path); return disk.ReadAllBytes(path); }
-    public void WriteAllBytes(string path, byte[] bytes) { Maybe("write", path); disk.WriteAllBytes(path, bytes); }
+
+    /// <summary>A write is two steps, as on disk: the temporary copy ("write"), then the rename over the old file ("rename").</summary>
+    public void WriteAllBytes(string path, byte[] bytes)
+    {
+        Maybe("write", path);
+        AtomicFile.Write(path, bytes, () => Maybe("rename", path));
+    }
     public void Delete(string path) { Maybe("delete", path); disk.Delete(path); }
     public void CreateDirectory(string path) { Maybe("mkdir", path); disk.CreateDirectory(path); }
     public void Move(string from, string to) { Maybe("rename", from); disk.Move(from, to); }

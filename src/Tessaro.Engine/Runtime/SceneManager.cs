@@ -16,6 +16,7 @@ public sealed class SceneManager
 
     public void Register(string name, Action<World> builder) => builders[name] = builder;
     public bool Has(string name) => builders.ContainsKey(name);
+    public void Unregister(string name) => builders.Remove(name);
 
     /// <summary>Switches to the scene at the start of the next frame.</summary>
     public void LoadScene(string name)

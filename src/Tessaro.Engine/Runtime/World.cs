@@ -224,10 +224,18 @@ public sealed class World
 
         frameComponents.Clear();
         frameComponents.AddRange(components);
-        foreach (var c in frameComponents)
+        // A component enabled by another's Start (the colouring scene enables its camera controller there) starts
+        // in the same frame, before any update or tween of that frame can reach it.
+        for (int pass = 0, startedNow = 1; startedNow > 0 && pass < 8; pass++)
         {
-            if (!c.isActiveAndEnabled || !c.awoken) continue;
-            if (!c.started) { c.started = true; Safe(c, Phase.Start); }
+            startedNow = 0;
+            foreach (var c in frameComponents)
+            {
+                if (!c.isActiveAndEnabled || !c.awoken || c.started) continue;
+                c.started = true;
+                startedNow++;
+                Safe(c, Phase.Start);
+            }
         }
         foreach (var c in frameComponents)
             if (c.isActiveAndEnabled && c.started) Safe(c, Phase.Update);

@@ -61,6 +61,33 @@ public static class AtomicFile
             try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             throw;
         }
+        RemoveStale(dir, Path.GetFileName(path));
+    }
+
+    /// <summary>Deletes temporary copies of this file left by a program that was stopped mid-write (its process is gone).</summary>
+    private static void RemoveStale(string dir, string name)
+    {
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(dir, "." + name + ".*.tmp"))
+            {
+                var id = Path.GetFileName(file)[(name.Length + 2)..^4];
+                if (!int.TryParse(id, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var pid) ||
+                    pid == Environment.ProcessId || IsRunning(pid)) continue;
+                File.Delete(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* tidying only */ }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException) { return false; }
     }
 }
 

@@ -70,7 +70,8 @@ public sealed class PreferenceStore
                 else log.Line($"preferences: ignoring '{p.Name}' in {path}: not a whole number");
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or ArgumentException)
+        // InvalidOperationException: a name that is not valid UTF-8.
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
         {
             values.Clear();
             log.Line($"preferences: {path} could not be read ({e.Message}); using defaults");

@@ -28,6 +28,10 @@ public sealed class EventSystem
     internal void Process()
     {
         UpdateCanvasLayouts();
+        // A press that began on a screen that has since gone (a new scene, a closed panel) ends with it.
+        if (dragTarget != null && !dragTarget.isActiveAndEnabled) { dragTarget = null; dragging = false; }
+        if (pressed != null && !pressed.isActiveAndEnabled) pressed = null;
+        if (currentSelectedGameObject is { IsDestroyed: true }) currentSelectedGameObject = null;
         var input = world.Input;
         var pos = input.pointerPosition;
 

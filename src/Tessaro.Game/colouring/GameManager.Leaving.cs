@@ -53,6 +53,7 @@ public sealed partial class GameManager
             if (patternImage != null) SetThumbnail(Sprite.Whole(patternImage, 1f));
             return true;
         }
+        if (!SetAsideUnreadProgress()) return false;
         // Both images are encoded at once; the progress file is written first, so that a crash before the preview is
         // written leaves a preview that shows less than the progress file, never more.
         var preview = combineTwoTexture();
@@ -61,7 +62,19 @@ public sealed partial class GameManager
         var previewPng = preview.EncodeToPNG();
         var folder = "List/" + category;
         if (!saveTextureToFile(progressPng.Result, folder, model + "c")) return false;
-        return saveTextureToFile(previewPng, folder, model.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (!saveTextureToFile(previewPng, folder, model.ToString(System.Globalization.CultureInfo.InvariantCulture))) return false;
+        World.Log.Line($"colouring: saved List/{category}/{model} ({PaintedCellCount()} cells painted)");
+        return true;
+    }
+
+    /// <summary>The paintable cells that are painted: all of them but those still listed.</summary>
+    private int PaintedCellCount()
+    {
+        int paintable = 0;
+        var data = greyTexture2D.RawData;
+        for (int i = 3; i < data.Length; i += 4)
+            if (data[i] >= 128) paintable++; // alpha at least one half, as the pattern reading counts it
+        return paintable - mapping.Sum(l => l.Count);
     }
 
     /// <summary>Writes one PNG under the data folder; each file is replaced whole or not at all.</summary>

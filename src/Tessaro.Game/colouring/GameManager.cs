@@ -98,8 +98,8 @@ public sealed partial class GameManager : Component
             videoPlayer(background).openingTutorialPanel();
         }
 
-        greyTexture2D = World.Services.Resources.LoadTexture("List/" + category + "/" + model)
-                        ?? MissingPattern();
+        greyTexture2D = World.Services.Resources.LoadTexture("List/" + category + "/" + model) is { } t && ColourLayerFits(t)
+                        ? t : MissingPattern();
         greyTexture2D.filterMode = FilterMode.Point;
         rootRenderer.sprite = Sprite.Whole(greyTexture2D, 1f);
         int w = greyTexture2D.Width, h = greyTexture2D.Height;
@@ -122,6 +122,15 @@ public sealed partial class GameManager : Component
 
         loadColorTexture2D();
         cameraHandler.enabled = true;
+    }
+
+    /// <summary>The colour layer of a pattern this large could not be saved or read back (nor allocated): it counts as missing.</summary>
+    private bool ColourLayerFits(Texture2D t)
+    {
+        long p = Math.Max(1, pixelPerInch);
+        if (t.Width * p * t.Height * p <= PngCodec.MaxPixels) return true;
+        World.Log.Line($"colouring: pattern List/{category}/{model} is {t.Width} x {t.Height} cells, too large to paint");
+        return false;
     }
 
     /// <summary>A missing pattern resource must not take the game down: the player sees a small blank picture.</summary>
@@ -161,8 +170,9 @@ public sealed partial class GameManager : Component
         try { bytes = Files.ReadAllBytes(fileName); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // A failed read says nothing about the file: the player is still asked, and the answer reads it again.
             World.Log.Line($"colouring: cannot read {fileName}: {e.Message}");
-            return false;
+            return true;
         }
         if (bytes.Length == 0) return true; // an empty file means no progress, as when it is resumed
         var image = PngCodec.Decode(bytes);
@@ -180,23 +190,62 @@ public sealed partial class GameManager : Component
         return false;
     }
 
+    /// <summary>The resume question is answered once: a second tap while its panel closes must not read the picture again.</summary>
+    private bool resumeAnswered;
+
     public void yes()
     {
+        if (resumeAnswered) return;
+        resumeAnswered = true;
         MusicManager.Click();
         IsUserColorTheTexture = true;
         byte[] bytes = Array.Empty<byte>();
+        bool unread = false;
         try { bytes = Files.ReadAllBytes(fileName); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             World.Log.Line($"colouring: cannot read {fileName}: {e.Message}");
+            unread = true;
         }
         if (bytes.Length > 0 && colorTexture2D.LoadImage(bytes)) isColorTexture2DExist = true;
+        else if (unread || bytes.Length > 0)
+        {
+            // The saved cells stay on disk, set aside before this visit's first save, and the player is told.
+            savedProgressUnread = true;
+            showAlertMessage(ResumeFailedAlert);
+        }
         panelCloseAnimation(resumePanel);
         texutreReading();
     }
 
+    public const string ResumeFailedAlert = "Could not read your saved picture. It is kept, and this picture starts fresh.";
+
+    /// <summary>Set when the saved progress could not be read on resume: it is moved aside before anything overwrites it.</summary>
+    private bool savedProgressUnread;
+
+    /// <summary>Moves the unread progress file aside under a dated name; false if it is still in the way.</summary>
+    private bool SetAsideUnreadProgress()
+    {
+        if (!savedProgressUnread) return true;
+        var kept = fileName + ".unreadable-" + World.Services.Clock.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        try
+        {
+            if (Files.Exists(fileName)) Files.Move(fileName, kept);
+            World.Log.Line($"colouring: unread progress file {fileName} kept as {kept}");
+            savedProgressUnread = false;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            World.Log.Line($"colouring: could not save {fileName}: the unread progress could not be set aside ({e.Message})");
+            return false;
+        }
+    }
+
     public void no()
     {
+        if (resumeAnswered) return;
+        resumeAnswered = true;
         MusicManager.Click();
         TryDelete(fileName);
         TryDelete(fileName.Remove(fileName.Length - 5, 1));

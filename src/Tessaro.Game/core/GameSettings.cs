@@ -91,7 +91,7 @@ public sealed record GameSettings
                 s = s with { pageProbeTimeoutSeconds = Defaults.pageProbeTimeoutSeconds };
             }
             if (s.storeCheckApps == null) s = s with { storeCheckApps = Defaults.storeCheckApps };
-            return s;
+            return WithoutNulls(s, log);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -99,6 +99,30 @@ public sealed record GameSettings
             return Defaults;
         }
     }
+
+    /// <summary>
+    /// A null text takes its default, null app identifiers are dropped, and a product name that could not be a
+    /// single folder's name (it names the data folder) is replaced by the default.
+    /// </summary>
+    private static GameSettings WithoutNulls(GameSettings s, ILog log)
+    {
+        var d = Defaults;
+        s = s with { };
+        // Every text the settings hold, present and future: a null one takes its default.
+        foreach (var p in typeof(GameSettings).GetProperties())
+            if (p.PropertyType == typeof(string) && p.CanWrite && p.GetValue(s) == null) p.SetValue(s, p.GetValue(d));
+        if (s.storeCheckApps.Contains(null)) s = s with { storeCheckApps = s.storeCheckApps.Where(a => a != null).ToArray() };
+        if (!IsFolderName(s.productName))
+        {
+            log.Line($"settings: productName is not usable as a folder name; using {d.productName}");
+            s = s with { productName = d.productName };
+        }
+        return s;
+    }
+
+    private static bool IsFolderName(string name) =>
+        name.Trim().Length > 0 && name.Length <= 100 && name != "." && name != ".." &&
+        name.IndexOfAny(new[] { '/', '\\', '\0' }) < 0 && !name.Any(char.IsControl);
 
     public byte[] ToJson() => JsonSerializer.SerializeToUtf8Bytes(this, Options);
 }
