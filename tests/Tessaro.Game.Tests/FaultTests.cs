@@ -41,6 +41,18 @@ public sealed class FaultyFileStore : IFileStore
     public void CreateDirectory(string path) { Maybe("mkdir", path); disk.CreateDirectory(path); }
     public void Move(string from, string to) { Maybe("rename", from); disk.Move(from, to); }
     public IReadOnlyList<string> ListFiles(string directory, string pattern) => disk.ListFiles(directory, pattern);
+
+    /// <summary>A two-colour picture on this store with one cell painted and saved by a leave.</summary>
+    public static ColouringFixture PaintedAndSaved(out FaultyFileStore files)
+    {
+        var f = new ColouringFixture();
+        files = new FaultyFileStore();
+        f.Services.Files = files;
+        f.Open(ColouringFixture.Pattern("GG", "RR"));
+        f.TapCell(0, 0);
+        Assert.True(f.Game.LeaveStep());
+        return f;
+    }
 }
 
 public class FaultTests
@@ -100,12 +112,7 @@ public class FaultTests
     [Fact]
     public void An_unreadable_progress_file_on_resume_starts_the_picture_fresh_without_a_crash()
     {
-        using var f = new ColouringFixture();
-        var files = new FaultyFileStore();
-        f.Services.Files = files;
-        f.Open(ColouringFixture.Pattern("GG", "RR"));
-        f.TapCell(0, 0);
-        Assert.True(f.Game.LeaveStep());
+        using var f = FaultyFileStore.PaintedAndSaved(out var files);
         files.FailAt["read"] = 2; // the check before the question reads once; the resume reads again
         f.Reopen();
         f.Driver.Advance(0.4f);

@@ -8,12 +8,7 @@ public class FoundFaultTests
     [Fact]
     public void A_progress_file_that_cannot_be_read_on_resume_is_kept_through_the_next_leave_and_the_player_is_told()
     {
-        using var f = new ColouringFixture();
-        var files = new FaultyFileStore();
-        f.Services.Files = files;
-        f.Open(ColouringFixture.Pattern("GG", "RR"));
-        f.TapCell(0, 0);
-        Assert.True(f.Game.LeaveStep());
+        using var f = FaultyFileStore.PaintedAndSaved(out var files);
         var saved = File.ReadAllBytes(f.ProgressFile);
         files.FailAt["read"] = files.Counts.GetValueOrDefault("read") + 2; // the resume's own read fails
         f.Reopen();
@@ -30,12 +25,7 @@ public class FoundFaultTests
     [Fact]
     public void A_read_failing_before_the_resume_question_still_asks_and_does_not_lose_the_saved_cells()
     {
-        using var f = new ColouringFixture();
-        var files = new FaultyFileStore();
-        f.Services.Files = files;
-        f.Open(ColouringFixture.Pattern("GG", "RR"));
-        f.TapCell(0, 0);
-        Assert.True(f.Game.LeaveStep());
+        using var f = FaultyFileStore.PaintedAndSaved(out var files);
         files.FailAt["read"] = files.Counts.GetValueOrDefault("read") + 1;
         f.Reopen();
         Assert.True(f.Game.resumePanel.activeSelf);
