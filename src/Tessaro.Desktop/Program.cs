@@ -130,18 +130,11 @@ public static class Program
             script?.AddAdCommands(ads);
             var renderer = new WorldRenderer(world, fonts);
 
-            string? pendingShot = null;
             world.Render += () =>
             {
                 Raylib.BeginDrawing();
                 renderer.Draw();
                 capture.Serve();
-                if (pendingShot != null)
-                {
-                    Rlgl.DrawRenderBatchActive();
-                    Capture(pendingShot, log);
-                    pendingShot = null;
-                }
                 Raylib.EndDrawing();
             };
 
@@ -180,8 +173,9 @@ public static class Program
                 else ReadInput(world);
 
                 bool lastFrame = (options.Frames is { } n && frame + 1 >= n) || (script != null && script.Finished && options.Frames == null);
-                if (shotAfter != null) pendingShot = Resolve(shotAfter);
-                if (lastFrame && options.Screenshot != null) pendingShot ??= Resolve(options.Screenshot);
+                // Screenshots are written from the frame just drawn, before it is shown.
+                if (shotAfter != null) capture.CaptureToFile(Resolve(shotAfter));
+                else if (lastFrame && options.Screenshot != null) capture.CaptureToFile(Resolve(options.Screenshot));
 
                 float dt = Deterministic ? ScriptFrameTime : (float)Math.Min(0.1, start - last);
                 last = start;
@@ -243,22 +237,6 @@ public static class Program
             };
             foreach (var (k, key) in keys)
                 if (Raylib.IsKeyPressed(k)) input.PressKey(key);
-        }
-
-        private static void Capture(string path, ILog log)
-        {
-            try
-            {
-                var dir = Path.GetDirectoryName(path);
-                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                var image = Raylib.LoadImageFromScreen();
-                if (!Raylib.ExportImage(image, path)) log.Line($"screenshot: could not write {path}");
-                Raylib.UnloadImage(image);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                log.Line($"screenshot: could not write {path}: {e.Message}");
-            }
         }
 
         private void Report(WorldRenderer renderer)

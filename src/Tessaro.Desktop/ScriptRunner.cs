@@ -22,7 +22,6 @@ public sealed class ScriptRunner
     private Vector2 pointer;
     private bool held;
     private Command? releaseAfter;
-    private Vector2? pressTarget;
 
     public ScriptRunner(IEnumerable<Command> commands) => this.commands = new Queue<Command>(commands);
 

@@ -16,8 +16,9 @@ namespace Tessaro.Desktop;
 /// </summary>
 public sealed unsafe class WorldRenderer : IDisposable
 {
-    private sealed class GpuTexture
+    private sealed class GpuTexture(ETexture owner)
     {
+        public readonly ETexture owner = owner;
         public RTexture texture;
         public long lastUsed;
         public FilterMode filter;
@@ -69,11 +70,10 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private void DrawWorld(Camera cam)
     {
-        renderers.Clear();
-        foreach (var r in world.AllComponents<Renderer>())
-            if (r.isActiveAndEnabled) renderers.Add(r);
+        world.CollectComponents(renderers);
         sortBuffer.Clear();
-        for (int i = 0; i < renderers.Count; i++) sortBuffer.Add((renderers[i].sortingOrder, i, renderers[i]));
+        for (int i = 0; i < renderers.Count; i++)
+            if (renderers[i].isActiveAndEnabled) sortBuffer.Add((renderers[i].sortingOrder, i, renderers[i]));
         sortBuffer.Sort((a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.index.CompareTo(b.index));
         var view = cam.ViewRect;
         foreach (var (_, _, r) in sortBuffer)
@@ -146,9 +146,8 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private void DrawCanvases()
     {
-        canvases.Clear();
-        foreach (var c in world.AllComponents<Canvas>())
-            if (c.isActiveAndEnabled && !c.worldSpace) canvases.Add(c);
+        world.CollectComponents(canvases);
+        canvases.RemoveAll(c => !c.isActiveAndEnabled || c.worldSpace);
         canvases.Sort((a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
         foreach (var c in canvases)
         {
@@ -383,7 +382,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (g == null || whole || g.texture.Width != t.Width || g.texture.Height != t.Height)
             {
                 if (g != null) Raylib.UnloadTexture(g.texture);
-                else { g = new GpuTexture(); live.Add(g); t.BackendHandle = g; }
+                else { g = new GpuTexture(t); live.Add(g); t.BackendHandle = g; }
                 g.texture = Create(t);
                 g.filter = (FilterMode)(-1);
                 UploadedBytes += (long)t.Width * t.Height * 4;
@@ -433,20 +432,14 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         for (int i = live.Count - 1; i >= 0; i--)
         {
-            if (frame - live[i].lastUsed < 300) continue;
-            Raylib.UnloadTexture(live[i].texture);
+            var g = live[i];
+            if (frame - g.lastUsed < 300) continue;
+            Raylib.UnloadTexture(g.texture);
             live.RemoveAt(i);
+            // Should the texture be drawn again, it uploads itself whole.
+            g.owner.BackendHandle = null;
+            g.owner.RequestFullUpload();
         }
-        // A texture whose GPU copy was dropped uploads itself again when next drawn.
-        foreach (var t in AllTextures()) if (t.BackendHandle is GpuTexture g && !live.Contains(g)) { t.BackendHandle = null; t.RequestFullUpload(); }
-    }
-
-    private IEnumerable<ETexture> AllTextures()
-    {
-        foreach (var r in world.AllComponents<SpriteRenderer>()) if (r.sprite != null) yield return r.sprite.texture;
-        foreach (var r in world.AllComponents<TiledRenderer>()) if (r.texture != null) yield return r.texture;
-        foreach (var i in world.AllComponents<Engine.Image>()) if (i.sprite != null) yield return i.sprite.texture;
-        foreach (var i in world.AllComponents<RawImage>()) if (i.texture != null) yield return i.texture;
     }
 
     private static RColor ToRl(EColor c) =>

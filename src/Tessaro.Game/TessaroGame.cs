@@ -43,9 +43,7 @@ public static class TessaroGame
         GlobalValues.currentCategory = category;
         GlobalValues.currentModel = picture;
         GlobalValues.selectedModelsIndex[category] = picture;
-        var list = GlobalValues.listofList[category];
-        if (list.Count == 0)
-            for (int p = 0; p < GlobalValues.totalModels[category]; p++) list.Add(Thumbnails.Load(world, category, picture: p));
+        Thumbnails.FillCategory(world, category);
         world.Scenes.LoadNow(MainScene.Name);
         return true;
     }

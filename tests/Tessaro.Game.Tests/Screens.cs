@@ -44,7 +44,7 @@ public static class Screens
     /// <summary>Writes a preview image for the picture: (2 + p) x 5 texels, so it differs from the pattern.</summary>
     public static void WritePreview(GameFixture game, int category, int picture, byte[]? bytes = null)
     {
-        var path = LoadingScript.PreviewPath(game.World, category, picture);
+        var path = Thumbnails.PreviewPath(game.World, category, picture);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         if (bytes == null)
         {

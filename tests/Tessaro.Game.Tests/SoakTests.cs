@@ -26,9 +26,7 @@ public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
             // As the category screen leaves it: the picture's category chosen and its thumbnails in the cache.
             if (GlobalValues.listofList.Count == 0) GlobalValues.initializeListOfList();
             GlobalValues.currentCategory = 0;
-            var list = GlobalValues.listofList[0];
-            if (list.Count == 0)
-                for (int p = 0; p < GlobalValues.totalModels[0]; p++) list.Add(Thumbnails.Load(w, 0, p));
+            Thumbnails.FillCategory(w, 0);
             w.Scenes.LoadNow(GalleryScene.Name);
         }),
         new(MainScene.Name, w => TessaroGame.OpenPicture(w, 0, 0)),

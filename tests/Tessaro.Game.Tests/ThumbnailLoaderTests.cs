@@ -13,7 +13,7 @@ public class ThumbnailLoaderTests
         Screens.WritePreview(game, 2, 1);
         Screens.WritePreview(game, 2, 3);
         Screens.WritePreview(game, 2, 4, new byte[] { 0x89, 0x50, 0x4E, 0x47, 1, 2, 3 }); // not a whole PNG: counts as missing
-        File.WriteAllBytes(LoadingScript.PreviewPath(game.World, 2, 0).Replace("0.png", "0c.png"), new byte[] { 1 });
+        File.WriteAllBytes(Thumbnails.PreviewPath(game.World, 2, 0).Replace("0.png", "0c.png"), new byte[] { 1 });
 
         GlobalValues.currentCategory = 2;
         game.Loader().loadAllSprites();

@@ -33,8 +33,6 @@ public sealed class Texture2D
     /// <summary>Set by the drawing backend for its own GPU copy; the engine never reads it.</summary>
     public object? BackendHandle { get; set; }
 
-    public bool IsDestroyed { get; private set; }
-
     /// <summary>RGBA bytes, row 0 first (the bottom row).</summary>
     public byte[] RawData => data;
 
@@ -124,8 +122,6 @@ public sealed class Texture2D
 
     /// <summary>For the backend: its GPU copy is gone, so the next upload sends the whole texture.</summary>
     public void RequestFullUpload() => fullUpload = true;
-
-    public void Destroy() => IsDestroyed = true;
 
     private int Index(int x, int y)
     {

@@ -41,16 +41,18 @@ public sealed partial class GameManager
             showAlertMessage(SaveFailedAlert);
             return;
         }
-        World.Scenes.LoadScene(World.Scenes.Has(scene) ? scene : HomeScene.Name);
+        OpenScreen(scene);
     }
+
+    /// <summary>Opens another screen; a build without that screen goes home instead.</summary>
+    private void OpenScreen(string scene) => World.Scenes.LoadScene(World.Scenes.Has(scene) ? scene : HomeScene.Name);
 
     /// <summary>The leave step; false when the progress could not be stored.</summary>
     public bool LeaveStep()
     {
         if (!IsUserColorTheTexture)
         {
-            var patternImage = World.Services.Resources.LoadTexture("List/" + category + "/" + model);
-            if (patternImage != null) SetThumbnail(Sprite.Whole(patternImage, 1f));
+            if (Thumbnails.Pattern(World, category, model) is { } patternImage) SetThumbnail(patternImage);
             return true;
         }
         if (!SetAsideUnreadProgress()) return false;

@@ -32,7 +32,7 @@ public sealed partial class GameManager
         if (World.Events.currentSelectedGameObject == null) coloringDetection();
         if (World.Input.backKeyDown)
         {
-            if (resumePanel.activeSelf) World.Scenes.LoadScene(World.Scenes.Has(GalleryScene) ? GalleryScene : HomeScene.Name);
+            if (resumePanel.activeSelf) OpenScreen(GalleryScene);
             else back();
         }
         else if (World.Input.GetKeyDown(Key.H)) hint(HintSeconds);

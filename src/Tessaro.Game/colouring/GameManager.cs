@@ -177,17 +177,28 @@ public sealed partial class GameManager : Component
         if (bytes.Length == 0) return true; // an empty file means no progress, as when it is resumed
         var image = PngCodec.Decode(bytes);
         if (image is { } img && img.width == colorTexture2D.Width && img.height == colorTexture2D.Height) return true;
-        var kept = fileName + ".unreadable-" + World.Services.Clock.Now.ToString("yyyyMMdd-HHmmss");
+        SetProgressAside("is not a usable picture", ", starting fresh");
+        return false;
+    }
+
+    /// <summary>
+    /// Moves the progress file aside under a dated name, so the player's cells survive whatever this visit writes;
+    /// false when it could not be moved.
+    /// </summary>
+    private bool SetProgressAside(string why, string then = "")
+    {
+        var kept = fileName + ".unreadable-" + World.Services.Clock.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         try
         {
-            Files.Move(fileName, kept);
-            World.Log.Line($"colouring: progress file {fileName} is not a usable picture; kept as {kept}, starting fresh");
+            if (Files.Exists(fileName)) Files.Move(fileName, kept);
+            World.Log.Line($"colouring: progress file {fileName} {why}; kept as {kept}{then}");
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            World.Log.Line($"colouring: progress file {fileName} is not a usable picture and could not be set aside ({e.Message}); starting fresh");
+            World.Log.Line($"colouring: progress file {fileName} {why} and could not be set aside ({e.Message}){then}");
+            return false;
         }
-        return false;
     }
 
     /// <summary>The resume question is answered once: a second tap while its panel closes must not read the picture again.</summary>
@@ -223,23 +234,13 @@ public sealed partial class GameManager : Component
     /// <summary>Set when the saved progress could not be read on resume: it is moved aside before anything overwrites it.</summary>
     private bool savedProgressUnread;
 
-    /// <summary>Moves the unread progress file aside under a dated name; false if it is still in the way.</summary>
+    /// <summary>Sets an unread progress file aside before this visit's first save; false if it is still in the way.</summary>
     private bool SetAsideUnreadProgress()
     {
         if (!savedProgressUnread) return true;
-        var kept = fileName + ".unreadable-" + World.Services.Clock.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        try
-        {
-            if (Files.Exists(fileName)) Files.Move(fileName, kept);
-            World.Log.Line($"colouring: unread progress file {fileName} kept as {kept}");
-            savedProgressUnread = false;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            World.Log.Line($"colouring: could not save {fileName}: the unread progress could not be set aside ({e.Message})");
-            return false;
-        }
+        if (!SetProgressAside("could not be read")) return false;
+        savedProgressUnread = false;
+        return true;
     }
 
     public void no()

@@ -9,6 +9,26 @@ public static class Thumbnails
     public static string PreviewPath(World world, int category, int picture) =>
         world.Services.Application.persistentDataPath + "/List/" + category + "/" + picture + ".png";
 
+    /// <summary>A preview's bytes as a point-filtered image of the whole texture; null when they do not decode.</summary>
+    public static Sprite? FromPreview(byte[]? bytes)
+    {
+        if (bytes == null || bytes.Length == 0) return null;
+        var image = PngCodec.Decode(bytes);
+        if (image == null) return null;
+        var texture = new Texture2D(image.Value.width, image.Value.height) { filterMode = FilterMode.Point };
+        texture.SetImage(image.Value.width, image.Value.height, image.Value.rgbaBottomUp);
+        return new Sprite(texture, new RectInt(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), 1f);
+    }
+
+    /// <summary>The picture's own pattern, shown at one texel per unit; null when the resource is missing.</summary>
+    public static Sprite? Pattern(World world, int category, int picture)
+    {
+        var texture = world.Services.Resources.LoadTexture("List/" + category + "/" + picture);
+        if (texture == null) return null;
+        texture.filterMode = FilterMode.Point;
+        return Sprite.Whole(texture, 1f);
+    }
+
     /// <summary>A preview file that is missing or does not decode counts as missing: the pattern is shown instead.</summary>
     public static Sprite Load(World world, int category, int picture)
     {
@@ -18,8 +38,7 @@ public static class Thumbnails
         {
             if (files.Exists(path))
             {
-                var t = new Texture2D(1, 1) { filterMode = FilterMode.Point };
-                if (t.LoadImage(files.ReadAllBytes(path))) return new Sprite(t, new RectInt(0, 0, t.Width, t.Height), new Vector2(0.5f, 0.5f), 1f);
+                if (FromPreview(files.ReadAllBytes(path)) is { } preview) return preview;
                 world.Log.Line($"thumbnails: {path} is not a readable picture; showing the pattern");
             }
         }
@@ -27,8 +46,14 @@ public static class Thumbnails
         {
             world.Log.Line($"thumbnails: cannot read {path}: {e.Message}");
         }
-        var pattern = world.Services.Resources.LoadTexture("List/" + category + "/" + picture) ?? new Texture2D(1, 1);
-        pattern.filterMode = FilterMode.Point;
-        return Sprite.Whole(pattern, 1f);
+        return Pattern(world, category, picture) ?? Sprite.Whole(new Texture2D(1, 1), 1f);
+    }
+
+    /// <summary>Fills an empty category list of the thumbnail cache at once, as a finished loader pass leaves it.</summary>
+    public static void FillCategory(World world, int category)
+    {
+        var list = GlobalValues.listofList[category];
+        if (list.Count > 0) return;
+        for (int p = 0; p < GlobalValues.totalModels[category]; p++) list.Add(Load(world, category, p));
     }
 }

@@ -48,10 +48,7 @@ public sealed class LoadingScript : Component
     }
 
     private PreviewRequest Request(int category, int picture) =>
-        new(World.Services.Files, PreviewPath(World, category, picture));
-
-    public static string PreviewPath(World world, int category, int picture) =>
-        world.Services.Application.persistentDataPath + "/List/" + category + "/" + picture + ".png";
+        new(World.Services.Files, Thumbnails.PreviewPath(World, category, picture));
 
     /// <summary>Waits for each file request, stores its thumbnail and moves on to the next picture.</summary>
     private IEnumerator loadingSprite(PreviewRequest request)
@@ -61,7 +58,7 @@ public sealed class LoadingScript : Component
         {
             if (!request.isDone) yield return request;
             var list = GlobalValues.listofList[passCategory];
-            list.Add(request.Thumbnail() ?? Pattern(World, passCategory, currentIndex)!);
+            list.Add(Thumbnails.FromPreview(request.bytes) ?? Thumbnails.Pattern(World, passCategory, currentIndex)!);
             currentIndex++;
             if (currentIndex >= GlobalValues.totalModels[passCategory])
             {
@@ -92,19 +89,10 @@ public sealed class LoadingScript : Component
         World.Scenes.LoadScene(GalleryScene.Name);
     }
 
-    /// <summary>The picture's own pattern, shown at one texel per unit; null when the resource is missing.</summary>
-    public static Sprite? Pattern(World world, int category, int picture)
-    {
-        var texture = world.Services.Resources.LoadTexture("List/" + category + "/" + picture);
-        if (texture == null) return null;
-        texture.filterMode = FilterMode.Point;
-        return Sprite.Whole(texture, 1);
-    }
-
     /// <summary>A file read from the data folder. It completes at once; a missing or unreadable file gives no bytes.</summary>
     private sealed class PreviewRequest : IAsyncOperation
     {
-        private readonly byte[]? bytes;
+        public readonly byte[]? bytes;
 
         public PreviewRequest(IFileStore files, string path)
         {
@@ -115,16 +103,5 @@ public sealed class LoadingScript : Component
         public bool isDone => true;
         public float progress => 1;
         public bool KeepWaiting(World world) => false;
-
-        /// <summary>The preview as a point-filtered image of the whole texture, or null when there is none or it does not decode.</summary>
-        public Sprite? Thumbnail()
-        {
-            if (bytes == null || bytes.Length == 0) return null;
-            var image = PngCodec.Decode(bytes);
-            if (image == null) return null;
-            var texture = new Texture2D(image.Value.width, image.Value.height) { filterMode = FilterMode.Point };
-            texture.SetImage(image.Value.width, image.Value.height, image.Value.rgbaBottomUp);
-            return new Sprite(texture, new RectInt(0, 0, texture.Width, texture.Height), new System.Numerics.Vector2(0.5f, 0.5f), 1);
-        }
     }
 }
