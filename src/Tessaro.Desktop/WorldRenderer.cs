@@ -149,11 +149,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         world.CollectComponents(canvases);
         canvases.RemoveAll(c => !c.isActiveAndEnabled || c.worldSpace);
         canvases.Sort((a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
-        foreach (var c in canvases)
-        {
-            c.UpdateLayout();
-            DrawNode(c.transform, 1f, new Rect(0, 0, screenW, screenH));
-        }
+        // The canvases were fitted to the window at the start of the frame, before its input was read.
+        foreach (var c in canvases) DrawNode(c.transform, 1f, new Rect(0, 0, screenW, screenH));
     }
 
     private void DrawNode(Transform t, float alpha, Rect clip)
