@@ -133,6 +133,7 @@ public static class HomeScene
         home.sound = Ui.Switch(content, "sound", new Vector2(230, -60), _ => home.soundFunction());
         Ui.Label(content, "version", "version " + version, 40, Theme.Muted, new Vector2(760, 60), new Vector2(0, -145));
         Ui.Button(content, "closeSettingPanel", new Vector2(420, 140), Theme.Accent, "Done", home.closeSettingPanel, new Vector2(0, -250), 64);
+        home.creditsPanel = CreditsPanel.Attach(canvas, content).gameObject;
         return panel;
     }
 
