@@ -140,10 +140,23 @@ public static class Program
                 return 3;
             }
             if (options.Width == null) FitToMonitor();
+            SetWindowIcon();
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(270, 480);
             if (!Deterministic) Raylib.SetTargetFPS(60);
             return null;
+        }
+
+        /// <summary>The window shows the game's icon, the home screen's half-painted heart; without the file it keeps the default.</summary>
+        private unsafe void SetWindowIcon()
+        {
+            var path = Path.Combine(assets, "icon.png");
+            if (!File.Exists(path)) return;
+            var image = Raylib.LoadImage(path);
+            if (image.Data == null) return;
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.SetWindowIcon(image);
+            Raylib.UnloadImage(image);
         }
 
         private void LoadFontsAndSound()

@@ -7,7 +7,6 @@ namespace Tessaro.PatternMaker;
 public sealed class Manifest
 {
     public int Size { get; set; } = 40;
-    public PictureRef Icon { get; set; } = new();
     public List<Category> Categories { get; set; } = [];
 
     public static Manifest Load(string path)
@@ -21,12 +20,6 @@ public sealed class Manifest
         return JsonSerializer.Deserialize<Manifest>(File.ReadAllText(path), options)
             ?? throw new InvalidDataException($"{path} is empty.");
     }
-}
-
-public sealed class PictureRef
-{
-    public int Category { get; set; }
-    public int Picture { get; set; }
 }
 
 public sealed class Category

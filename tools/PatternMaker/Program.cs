@@ -9,7 +9,7 @@ internal static class Cli
     private const string Usage = """
         PatternMaker: builds Tessaro's pictures from the source art.
 
-          build [--verify]     write assets/List/<c>/<p>.png, assets/Category/<c>.png, assets/icon.png
+          build [--verify]     write assets/List/<c>/<p>.png, assets/Category/<c>.png, assets/icon.png and icon512.png
                                (--verify: rebuild in memory and compare with the files on disk)
           sheet [--cell N]     write a contact sheet per category to out/sheets/
                 [--pick C/P,...]   (--pick: only these pictures, into out/pick.png)
@@ -126,7 +126,8 @@ internal sealed class Maker
             int c = category.Id;
             yield return ($"Category/{c}.png", () => Art.Button(Get(c, category.Hero)));
         }
-        yield return ("icon.png", () => Art.Icon(Get(_manifest.Icon.Category, _manifest.Icon.Picture)));
+        yield return ("icon.png", () => Art.Icon(Tessaro.Game.PixelArt.HalfPaintedHeart(), 256));
+        yield return ("icon512.png", () => Art.Icon(Tessaro.Game.PixelArt.HalfPaintedHeart(), 512));
     }
 
     public int Build(bool verify)
