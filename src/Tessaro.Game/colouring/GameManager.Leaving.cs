@@ -152,8 +152,8 @@ public sealed partial class GameManager
     {
         alertMessage.text = message;
         alertMessage.gameObject.SetActive(true);
-        CancelInvoke(nameof(hideAlertMessage));
-        Invoke(nameof(hideAlertMessage), AlertSeconds);
+        CancelInvoke(hideAlertMessage);
+        Invoke(hideAlertMessage, AlertSeconds);
     }
 
     public void hideAlertMessage() => alertMessage.gameObject.SetActive(false);

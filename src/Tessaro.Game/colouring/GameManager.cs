@@ -8,7 +8,7 @@ namespace Tessaro.Game;
 /// into the palette and the number grid, routes presses to painting or the camera, and finishes, saves and exports
 /// the picture. Its parts live in the other GameManager files, one per stage of a visit.
 /// </summary>
-public sealed partial class GameManager : Component
+public sealed partial class GameManager : Component, IPanelOwner
 {
     // Set in the scene.
     public int pixelPerInch = 8;

@@ -70,10 +70,16 @@ public static class GlobalValues
     /// Pops a panel's content out; when it has shrunk, the owner's <c>setActiveFalse(panel)</c> hides the panel.
     /// Every controller that owns panels calls this from its own <c>panelCloseAnimation</c>.
     /// </summary>
-    public static void panelCloseAnimation(Component owner, GameObject panel)
+    public static void panelCloseAnimation<TOwner>(TOwner owner, GameObject panel) where TOwner : Component, IPanelOwner
     {
         var content = panel.transform.GetChild(0).gameObject;
         panel.World.Tweens.Scale(content, Vector3.Zero, PanelCloseTime).SetEase(Ease.Linear)
-            .SetOnComplete(owner.gameObject, "setActiveFalse", panel);
+            .SetOnComplete(owner, () => owner.setActiveFalse(panel));
     }
+}
+
+/// <summary>A controller that owns panels: it hides a panel once the panel's pop-out has finished.</summary>
+public interface IPanelOwner
+{
+    void setActiveFalse(GameObject panel);
 }

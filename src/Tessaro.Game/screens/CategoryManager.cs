@@ -54,7 +54,7 @@ public sealed class CategoryManager : Component
         GlobalValues.verticalPosition = Scroll.verticalNormalizedPosition;
         loadingPanel.SetActive(true);
         if (GlobalValues.listofList[GlobalValues.currentCategory].Count > 0) World.Scenes.LoadScene(GalleryScene.Name);
-        else World.Find(MusicTemplate.ObjectName)?.SendMessage("loadAllSprites");
+        else LoadingScript.OnMusicObject(World)?.loadAllSprites();
     }
 
     public void back()

@@ -8,7 +8,7 @@ namespace Tessaro.Game;
 /// the music and sound switches, like, rate, share, the tutorial, and an exit question on the back key. Its title
 /// fills in part after part, then its icons pop in and the last one keeps swinging.
 /// </summary>
-public sealed class Home : Component
+public sealed class Home : Component, IPanelOwner
 {
     public const float FillSpeed = 1.9f;
     public const float IconPopTime = 1f;
@@ -38,7 +38,7 @@ public sealed class Home : Component
             musicObject.name = MusicTemplate.ObjectName;
             GlobalValues.initializeListOfList();
             GlobalValues.isMusicActive = true;
-            Invoke(nameof(userSetting), UserSettingDelay);
+            Invoke(userSetting, UserSettingDelay);
             return;
         }
         // A later visit: the fresh switches start off; show the live controller's state through their change events.

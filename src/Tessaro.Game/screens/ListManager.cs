@@ -6,7 +6,7 @@ namespace Tessaro.Game;
 /// The gallery screen's controller: counts the gallery's openings in a run and asks for a rating on the third,
 /// leads back, opens the two document pages and shows a short alert line.
 /// </summary>
-public sealed class ListManager : Component
+public sealed class ListManager : Component, IPanelOwner
 {
     public const int RatingOpening = 3;
     public const float AlertTime = 1.5f;
@@ -77,8 +77,8 @@ public sealed class ListManager : Component
     {
         alertMessage.text = message;
         alertMessage.enabled = true;
-        CancelInvoke(nameof(hideAlertMessage));
-        Invoke(nameof(hideAlertMessage), AlertTime);
+        CancelInvoke(hideAlertMessage);
+        Invoke(hideAlertMessage, AlertTime);
     }
 
     public void hideAlertMessage() => alertMessage.enabled = false;

@@ -23,7 +23,7 @@ public sealed class Toast : Component
     {
         toast_Text.text = message;
         _canvasGroup.alpha = 1;
-        Invoke(nameof(Hide), hideDelay);
+        Invoke(Hide, hideDelay);
     }
 
     public void Hide() => _canvasGroup.alpha = 0;

@@ -3,7 +3,7 @@ using Tessaro.Engine;
 namespace Tessaro.Game;
 
 /// <summary>The tutorial panel: a short clip of how the game is played, popped in and out like every panel.</summary>
-public sealed class VideoTutorial : Component
+public sealed class VideoTutorial : Component, IPanelOwner
 {
     public IVideoPlayer videoPlayer = new FakeVideoPlayer();
 

@@ -7,7 +7,7 @@ namespace Tessaro.Game;
 /// The desktop's way of sharing: a panel that shows the shared picture and offers to copy the share text and to
 /// show the picture's file in the file manager.
 /// </summary>
-public sealed class SharePanel : Component
+public sealed class SharePanel : Component, IPanelOwner
 {
     public RawImage image = null!;
     public Text caption = null!;
