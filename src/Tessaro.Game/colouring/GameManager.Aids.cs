@@ -13,7 +13,7 @@ public sealed partial class GameManager
     /// <summary>Flies to the first remaining cell of the current colour, zooms in on it and marks it in that colour.</summary>
     public void hint(float time)
     {
-        MusicManager.Click();
+        MusicManager.Click(World);
         if (currentColorButton == null || currentList == null || currentList.Count == 0) return;
         int w = (int)textureSize.X;
         int i = currentList[0];

@@ -12,7 +12,7 @@ public sealed partial class GameManager
     /// <summary>Back to the gallery, or out of a completion view opened on purpose.</summary>
     public void back()
     {
-        MusicManager.Click();
+        MusicManager.Click(World);
         if (isDone)
         {
             isDone = false;
@@ -24,7 +24,7 @@ public sealed partial class GameManager
 
     public void home()
     {
-        MusicManager.Click();
+        MusicManager.Click(World);
         Leave(HomeScene.Name);
     }
 
@@ -143,8 +143,8 @@ public sealed partial class GameManager
 
     private void SetThumbnail(Sprite sprite)
     {
-        if (category >= GlobalValues.listofList.Count) return;
-        var list = GlobalValues.listofList[category];
+        if (category >= World.GlobalValues.listofList.Count) return;
+        var list = World.GlobalValues.listofList[category];
         if (model < list.Count) list[model] = sprite;
     }
 

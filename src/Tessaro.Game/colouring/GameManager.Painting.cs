@@ -160,7 +160,7 @@ public sealed partial class GameManager
         if (n <= 0)
         {
             done(false);
-            MusicManager.musicController?.successSound();
+            World.GlobalValues.musicController?.successSound();
             return;
         }
         for (int i = 0; i < n; i++)
@@ -171,10 +171,10 @@ public sealed partial class GameManager
             currentColorButton = colorButtonList.GetChild(k);
             selectcurrentColorNumbers();
             isTextureComplete = false;
-            MusicManager.musicController?.completionSound();
+            World.GlobalValues.musicController?.completionSound();
             return;
         }
         done(false);
-        MusicManager.musicController?.successSound();
+        World.GlobalValues.musicController?.successSound();
     }
 }

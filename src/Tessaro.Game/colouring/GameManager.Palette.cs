@@ -10,7 +10,7 @@ public sealed partial class GameManager
     /// <summary>A palette button's action: its sound, then the pressed colour becomes current.</summary>
     public void colorSelection()
     {
-        MusicManager.musicController?.colorButtonSound();
+        World.GlobalValues.musicController?.colorButtonSound();
         unSlectPerviousColorNumbers();
         currentColorButton = World.Events.currentSelectedGameObject?.transform;
         if (currentColorButton == null) return;

@@ -75,8 +75,8 @@ public sealed partial class GameManager : Component, IPanelOwner
         cam = World.MainCamera!;
         hintText.transform.Parent?.gameObject.SetActive(false);
         paintbucketText.transform.Parent?.gameObject.SetActive(false);
-        category = GlobalValues.currentCategory;
-        model = GlobalValues.currentModel;
+        category = World.GlobalValues.currentCategory;
+        model = World.GlobalValues.currentModel;
         fileName = DataFolder + "/List/" + category + "/" + model + "c.png";
         cameraHandler = GetComponent<CameraHandler>()!;
         initialPosition = spriteController.position;
@@ -208,7 +208,7 @@ public sealed partial class GameManager : Component, IPanelOwner
     {
         if (resumeAnswered) return;
         resumeAnswered = true;
-        MusicManager.Click();
+        MusicManager.Click(World);
         IsUserColorTheTexture = true;
         byte[] bytes = Array.Empty<byte>();
         bool unread = false;
@@ -247,7 +247,7 @@ public sealed partial class GameManager : Component, IPanelOwner
     {
         if (resumeAnswered) return;
         resumeAnswered = true;
-        MusicManager.Click();
+        MusicManager.Click(World);
         TryDelete(fileName);
         TryDelete(fileName.Remove(fileName.Length - 5, 1));
         panelCloseAnimation(resumePanel);

@@ -52,7 +52,7 @@ public static class Thumbnails
     /// <summary>Fills an empty category list of the thumbnail cache at once, as a finished loader pass leaves it.</summary>
     public static void FillCategory(World world, int category)
     {
-        var list = GlobalValues.listofList[category];
+        var list = world.GlobalValues.listofList[category];
         if (list.Count > 0) return;
         for (int p = 0; p < GlobalValues.totalModels[category]; p++) list.Add(Load(world, category, p));
     }

@@ -26,8 +26,8 @@ public sealed class ListManager : Component, IPanelOwner
     protected override void Start()
     {
         World.Services.Analytics.Initialize();
-        GlobalValues.numberofScreenOpen++;
-        if (GlobalValues.numberofScreenOpen == RatingOpening &&
+        World.GlobalValues.numberofScreenOpen++;
+        if (World.GlobalValues.numberofScreenOpen == RatingOpening &&
             World.Services.Preferences.GetInt(PrefKeys.remindLater, PrefKeys.remindLaterDefault) == 0)
         {
             ratingPanel.SetActive(true);
@@ -48,7 +48,7 @@ public sealed class ListManager : Component, IPanelOwner
 
     public void back()
     {
-        MusicManager.Click();
+        MusicManager.Click(World);
         Leave();
     }
 
@@ -57,15 +57,15 @@ public sealed class ListManager : Component, IPanelOwner
 
     public void yesRating()
     {
-        MusicManager.Click();
-        World.Services.Urls.Open(MostUsedMethod.Instance.getRateUsLink());
+        MusicManager.Click(World);
+        World.Services.Urls.Open(MostUsedMethod.Instance(World).getRateUsLink());
         panelCloseAnimation(ratingPanel);
         World.Services.Preferences.SetInt(PrefKeys.remindLater, 1);
     }
 
     public void noRating()
     {
-        MusicManager.Click();
+        MusicManager.Click(World);
         panelCloseAnimation(ratingPanel);
     }
 

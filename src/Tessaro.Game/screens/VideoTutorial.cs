@@ -9,7 +9,7 @@ public sealed class VideoTutorial : Component, IPanelOwner
 
     public void openTutorialPanel()
     {
-        MusicManager.Click();
+        MusicManager.Click(World);
         openingTutorialPanel();
     }
 
@@ -22,7 +22,7 @@ public sealed class VideoTutorial : Component, IPanelOwner
 
     public void closeTutorialPanel()
     {
-        MusicManager.Click();
+        MusicManager.Click(World);
         videoPlayer.Stop();
         panelCloseAnimation(gameObject);
     }
