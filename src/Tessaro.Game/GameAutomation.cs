@@ -31,8 +31,8 @@ public sealed class GameAutomation(World world) : IGameAutomation
 
     public bool OpenAdInspector()
     {
-        if (world.GlobalValues.adsScript == null) return false;
-        world.GlobalValues.adsScript.AdInspector();
+        if (world.GlobalValues.adsScript is not { } ads) return false;
+        ads.AdInspector();
         return true;
     }
 }

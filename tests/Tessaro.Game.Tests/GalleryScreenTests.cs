@@ -177,6 +177,6 @@ public class GalleryScreenTests
         int clicks = game.World.GlobalValues.musicController!.clickSource.PlayCount;
         Assert.True(game.Driver.Click(button));
         Assert.Equal(url, Assert.Single(((RecordingUrlOpener)game.Services.Urls).Opened));
-        Assert.Equal(clicks, game.World.GlobalValues.musicController.clickSource.PlayCount);
+        Assert.Equal(clicks, game.World.GlobalValues.musicController!.clickSource.PlayCount);
     }
 }

@@ -185,7 +185,7 @@ public class HomeScreenTests
         var clicks = game.World.GlobalValues.musicController!.clickSource.PlayCount;
         Assert.True(game.Driver.Click(button));
         Assert.Equal(url, Assert.Single(((RecordingUrlOpener)game.Services.Urls).Opened));
-        Assert.Equal(clicks + 1, game.World.GlobalValues.musicController.clickSource.PlayCount);
+        Assert.Equal(clicks + 1, game.World.GlobalValues.musicController!.clickSource.PlayCount);
     }
 
     [Fact]
