@@ -49,11 +49,11 @@ public class CreditsTests
         var home = game.Controller<Home>();
         home.setting();
         game.Driver.Advance(0.4f);
-        var clicks = MusicManager.musicController!.clickSource.PlayCount;
+        var clicks = game.World.GlobalValues.musicController!.clickSource.PlayCount;
 
         Assert.True(game.Driver.Click("credits"));
         game.Driver.Advance(0.4f);
-        Assert.Equal(clicks + 1, MusicManager.musicController.clickSource.PlayCount);
+        Assert.Equal(clicks + 1, game.World.GlobalValues.musicController!.clickSource.PlayCount);
         var credits = home.creditsPanel!.GetComponent<Credits>()!;
         Assert.True(credits.gameObject.activeSelf);
         var shown = Shown(credits);

@@ -6,7 +6,7 @@ namespace Tessaro.Game;
 /// The credits screen of the settings panel: who made the pictures, fonts and sounds, under which licence, and
 /// what we changed, read from the credits file that ships beside the game and shown as a scrolling list.
 /// </summary>
-public sealed class Credits : Component
+public sealed class Credits : Component, IPanelOwner
 {
     /// <summary>The credits file, beside the pictures in the game's assets.</summary>
     public const string File = "CREDITS.md";
@@ -18,7 +18,7 @@ public sealed class Credits : Component
 
     public void openCreditsPanel()
     {
-        MusicManager.Click();
+        MusicManager.Click(World);
         gameObject.SetActive(true);
         list.verticalNormalizedPosition = 1;
         GlobalValues.panelOpenAnimation(gameObject);
@@ -26,7 +26,7 @@ public sealed class Credits : Component
 
     public void closeCreditsPanel()
     {
-        MusicManager.Click();
+        MusicManager.Click(World);
         panelCloseAnimation(gameObject);
     }
 
