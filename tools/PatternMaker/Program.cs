@@ -15,7 +15,7 @@ internal static class Cli
                 [--pick C/P,...]   (--pick: only these pictures, into out/pick.png)
           stats                size, colours (after rounding to tenths) and paintable cells per picture
           try SRC... [--size N] [--colours K] [--no-outline] [--crop L,T,W,H]
-                               convert sources ad hoc into out/try.png, for choosing art
+                               convert sources ad hoc into out/try.png (and each as out/try-N.png), for choosing art
 
         Options: --root DIR (repository root; found from the current folder by default)
         """;
@@ -238,6 +238,9 @@ internal sealed class Maker
             {
                 var image = Convert(new Picture { Src = src, Size = size, Colours = colours, Outline = outline, Crop = crop });
                 Console.WriteLine($"{images.Count,3}  {src}  colours {image.TenthsPalette().Count}  cells {image.PaintableCells}");
+                // Each pattern on its own too, for trying it in the game with --pattern.
+                Directory.CreateDirectory(Path.Combine(_root, "out"));
+                File.WriteAllBytes(Path.Combine(_root, "out", $"try-{images.Count}.png"), image.EncodePng());
                 images.Add(image);
             }
             catch (Exception e) when (e is IOException or InvalidDataException)
