@@ -53,6 +53,7 @@ public sealed partial class GameManager
         if (!IsUserColorTheTexture)
         {
             if (Thumbnails.Pattern(World, category, model) is { } patternImage) SetThumbnail(patternImage);
+            ProgressBook.Set(category, model, PictureProgress.None);
             return true;
         }
         if (!SetAsideUnreadProgress()) return false;
@@ -65,18 +66,22 @@ public sealed partial class GameManager
         var folder = "List/" + category;
         if (!saveTextureToFile(progressPng.Result, folder, model + "c")) return false;
         if (!saveTextureToFile(previewPng, folder, model.ToString(System.Globalization.CultureInfo.InvariantCulture))) return false;
-        World.Log.Line($"colouring: saved List/{category}/{model} ({PaintedCellCount()} cells painted)");
+        var progress = Progress();
+        ProgressBook.Set(category, model, progress);
+        World.Log.Line($"colouring: saved List/{category}/{model} ({progress.Painted} cells painted)");
         return true;
     }
 
-    /// <summary>The paintable cells that are painted: all of them but those still listed.</summary>
-    private int PaintedCellCount()
+    /// <summary>The paintable cells and how many are painted: all of them but those still listed.</summary>
+    public PictureProgress Progress()
     {
         int paintable = 0;
         var data = greyTexture2D.RawData;
         for (int i = 3; i < data.Length; i += 4)
             if (data[i] >= 128) paintable++; // alpha at least one half, as the pattern reading counts it
-        return paintable - mapping.Sum(l => l.Count);
+        int left = 0;
+        foreach (var list in mapping) left += list.Count;
+        return new PictureProgress(paintable - left, paintable);
     }
 
     /// <summary>Writes one PNG under the data folder; each file is replaced whole or not at all.</summary>

@@ -72,15 +72,18 @@ public sealed partial class GameManager
         }
         if (input.pointerUp)
         {
-            if (cameraHandler.mouseGesture == MouseGesture.nothing) pixelColoring();
+            if (cameraHandler.mouseGesture == MouseGesture.nothing) pixelColoring(tap: true);
             brush.SetActive(false);
             cameraHandler.mouseGesture = MouseGesture.nothing;
             time = 0;
         }
     }
 
-    /// <summary>Paints the cell under the pointer when it has the current colour and is not painted yet.</summary>
-    private void pixelColoring()
+    /// <summary>
+    /// Paints the cell under the pointer when it has the current colour and is not painted yet. A tap on an unpainted
+    /// cell of another colour paints nothing either, but shows which colour it needs.
+    /// </summary>
+    private void pixelColoring(bool tap = false)
     {
         var world = cam.ScreenToWorldPoint(World.Input.pointerPosition);
         var root = spriteController.position;
@@ -88,10 +91,15 @@ public sealed partial class GameManager
         int y = (int)MathF.Floor(world.Y + offset.Y - root.Y);
         if (x < 0 || y < 0 || x >= textureSize.X || y >= textureSize.Y) return;
         var c = greyTexture2D.GetPixel(x, y).RoundedToTenths();
-        if (c.a < 0.5f || c != currentColor) return;
+        if (c.a < 0.5f) return;
         int p = Math.Max(1, pixelPerInch);
         var L = c.Lightened().WithAlpha(1f).RoundedToTenths();
         var T = colorTexture2D.GetPixel(x * p, y * p).RoundedToTenths();
+        if (c != currentColor)
+        {
+            if (tap && L != T && currentColorButton != null) WrongColourTap(x, y, c);
+            return;
+        }
         if (L == T) return;
 
         IsUserColorTheTexture = true;

@@ -117,7 +117,7 @@ public sealed partial class GameManager
     private void ShowCheck(Transform button)
     {
         var label = button.GetChild(0).gameObject.GetComponent<Text>()!;
-        label.text = check;
+        label.text = FinishedLabel(button);
         label.fontSize = 40;
     }
 

@@ -23,6 +23,9 @@ public static class GlobalValues
     /// <summary>The thumbnail cache: entry c holds category c's thumbnails in picture order, or nothing yet.</summary>
     public static List<List<Sprite>> listofList = new();
 
+    /// <summary>How far each picture is painted, once known in this run: counted from its saved progress, then kept up to date on leaving.</summary>
+    public static Dictionary<(int category, int picture), PictureProgress> pictureProgress = new();
+
     public static bool adsActive;
     public static string appOpenAd = GameSettings.Defaults.appOpenAdUnit;
     public static bool isAmazon;
@@ -38,6 +41,7 @@ public static class GlobalValues
         totalCells = 0;
         isMusicActive = false;
         listofList = new List<List<Sprite>>();
+        pictureProgress = new Dictionary<(int, int), PictureProgress>();
         adsActive = false;
         appOpenAd = (settings ?? GameSettings.Defaults).appOpenAdUnit;
         isAmazon = (settings ?? GameSettings.Defaults).amazonStore;

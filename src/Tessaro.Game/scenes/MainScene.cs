@@ -56,6 +56,7 @@ public static class MainScene
         brush.gameObject.SetActive(false);
         gm.brush = brush.gameObject;
         cameraHandler.brush = brush.gameObject;
+        gm.wrongColourPulse = WrongColourMark(ui);
 
         // The alert line: a dark rounded strip (drawn first) with white text over it, shown and hidden as one.
         var alertStrip = Ui.Image(ui, "alertMessage", new Vector2(1000, 110), new Color(0.23f, 0.18f, 0.29f, 0.92f), corner: 30);
@@ -82,8 +83,11 @@ public static class MainScene
     /// <summary>One text object of the number grid: digits twice as wide as a space, six spaces to a cell.</summary>
     private static GameObject NumberText(Transform parent)
     {
-        var go = parent.gameObject.World.CreateObject("Font", parent);
-        go.AddComponent(new GridText { sortingOrder = NumberOrder, color = Color.FromHex(0x4A4453), advance = 1f / 6f, lineHeight = 1f, glyphHeight = 0.42f });
+        var world = parent.gameObject.World;
+        var go = world.CreateObject("Font", parent);
+        var text = go.AddComponent(new GridText { sortingOrder = NumberOrder, color = Color.FromHex(0x4A4453), advance = 1f / 6f, lineHeight = 1f, glyphHeight = 0.42f });
+        // With the colour-vision aid the digits get a white outline, legible on any mark or pattern colour.
+        if (world.Services.Preferences.GetInt(PrefKeys.IsColourAidOn, PrefKeys.IsColourAidOnDefault) == 1) text.outline = Color.white;
         return go;
     }
 
@@ -179,6 +183,23 @@ public static class MainScene
         Ui.Button(bar.gameObject, "homeFromDone", new Vector2(250, 130), Theme.Ink, Theme.Home + " Home", gm.home, new Vector2(300, -22), 46);
         bar.gameObject.SetActive(false);
         gm.bottomIcons = bar.gameObject;
+    }
+
+    /// <summary>A ring with a number, shown over a cell tapped with another colour; it sits under the bars.</summary>
+    private static WrongColourPulse WrongColourMark(GameObject ui)
+    {
+        var ring = Ui.Image(ui, "wrongColour", new Vector2(96, 96), Color.white.WithAlpha(0.92f), corner: 48);
+        ring.outlineWidth = 7;
+        ring.outlineColor = Theme.Accent;
+        ring.raycastTarget = false;
+        ring.transform.SetSiblingIndex(0);
+        var rt = ring.rectTransform;
+        rt.anchorMin = rt.anchorMax = Vector2.Zero;
+        var label = Ui.Label(ring.gameObject, "number", "", 48, Theme.Ink, new Vector2(96, 96));
+        label.fontStyle = FontStyle.Bold;
+        var pulse = ring.gameObject.AddComponent(new WrongColourPulse { label = label });
+        ring.gameObject.SetActive(false);
+        return pulse;
     }
 
     private static GameObject ResumePanel(GameObject ui, GameManager gm)
