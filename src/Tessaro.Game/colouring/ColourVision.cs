@@ -76,11 +76,11 @@ public static class ColourVision
 /// </summary>
 public sealed class HighlightPattern : Component
 {
-    /// <summary>Texels per cell and axis: two stripes cross each cell.</summary>
-    public const int TexelsPerCell = 4;
+    /// <summary>Texels per cell and axis: two thin diagonal stripes cross each cell.</summary>
+    public const int TexelsPerCell = 8;
 
     /// <summary>How much darker the stripes are than the mark's own colour.</summary>
-    public const float StripeShade = 0.5f;
+    public const float StripeShade = 0.55f;
 
     public Texture2D source = null!;
     public Texture2D striped = null!;
@@ -117,7 +117,7 @@ public sealed class HighlightPattern : Component
                     for (int j = 0; j < k; j++)
                     {
                         int d = row + j * 4;
-                        bool stripe = a != 0 && ((x * k + j + y * k + i) & 3) < 2;
+                        bool stripe = a != 0 && ((x * k + j + y * k + i) & 3) == 0;
                         dst[d] = stripe ? dr : r;
                         dst[d + 1] = stripe ? dg : g;
                         dst[d + 2] = stripe ? db : b;

@@ -37,7 +37,9 @@ public sealed partial class GameManager
                 int i = currentList[k];
                 colorColorTexture2D(i % w, i / w, currentColor, true);
                 currentList.RemoveAt(k);
+                history.Painted(currentIndex, i);
             }
+        history.EndStep();
         colorTexture2D.Apply();
         ShowCheck(currentColorButton);
         isTextureCompletlyColor();

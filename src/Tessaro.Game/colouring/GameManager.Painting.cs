@@ -37,6 +37,8 @@ public sealed partial class GameManager
         }
         else if (World.Input.GetKeyDown(Key.H)) hint(HintSeconds);
         else if (World.Input.GetKeyDown(Key.B) && currentColorButton != null && !isTextureComplete) paintbucket();
+        else if (World.Input.GetKeyDown(Key.Undo) && !resumePanel.activeSelf) undo();
+        else if (World.Input.GetKeyDown(Key.Redo) && !resumePanel.activeSelf) redo();
     }
 
     private void coloringDetection()
@@ -73,6 +75,7 @@ public sealed partial class GameManager
         if (input.pointerUp)
         {
             if (cameraHandler.mouseGesture == MouseGesture.nothing) pixelColoring(tap: true);
+            history.EndStep(); // a tap, or a whole drag stroke, is one step to take back
             brush.SetActive(false);
             cameraHandler.mouseGesture = MouseGesture.nothing;
             time = 0;
@@ -107,6 +110,7 @@ public sealed partial class GameManager
         colorTexture2D.Apply();
         highlightedTexture2D.SetPixel(x, y, Color.clear);
         currentList?.Remove(x + y * (int)textureSize.X);
+        history.Painted(currentIndex, x + y * (int)textureSize.X);
         if (currentList is { Count: 0 })
         {
             ShowCheck(currentColorButton!);

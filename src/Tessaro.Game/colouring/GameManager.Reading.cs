@@ -112,6 +112,7 @@ public sealed partial class GameManager
         var label = button.transform.GetChild(0).gameObject.GetComponent<Text>()!;
         label.text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
         label.color = fontColorCalculation(fill);
+        numberFontSize = label.fontSize;
     }
 
     private void ShowCheck(Transform button)

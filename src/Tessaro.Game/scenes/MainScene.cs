@@ -99,6 +99,25 @@ public static class MainScene
         Ui.Button(bar, "home", new Vector2(120, 120), Theme.Card, Theme.Home, gm.home, fontSize: 56, captionColor: Theme.Ink).AnchorAt(0f, 0.5f, new Vector2(230, 0));
         Ui.Button(bar, "resetView", new Vector2(120, 120), Theme.Card, Theme.Expand, () => gm.resetButtonClick(0.5f), fontSize: 52, captionColor: Theme.Ink).AnchorAt(1f, 0.5f, new Vector2(-230, 0));
         Ui.Button(bar, "preview", new Vector2(120, 120), Theme.Card, Theme.Check, () => gm.done(true), fontSize: 52, captionColor: Theme.Ink).AnchorAt(1f, 0.5f, new Vector2(-90, 0));
+        var undo = Ui.Button(bar, "undo", new Vector2(120, 120), Theme.Card, Theme.Undo, gm.undo, fontSize: 52, captionColor: Theme.Ink);
+        undo.AnchorAt(0f, 0.5f, new Vector2(370, 0));
+        var redo = Ui.Button(bar, "redo", new Vector2(120, 120), Theme.Card, Theme.Redo, gm.redo, fontSize: 52, captionColor: Theme.Ink);
+        redo.AnchorAt(0f, 0.5f, new Vector2(510, 0));
+        bar.AddComponent(new UndoButtons { game = gm, undoButton = undo, redoButton = redo });
+
+        // How far the picture is: its percentage over a thin bar.
+        var progress = Ui.Node(bar, "progress", new Vector2(200, 120)).AnchorAt(0.5f, 0.5f, new Vector2(130, 0));
+        var percent = Ui.Label(progress, "percent", "", 44, Theme.Ink, new Vector2(200, 60), new Vector2(0, 18));
+        percent.fontStyle = FontStyle.Bold;
+        var track = Ui.Image(progress, "track", new Vector2(170, 14), Theme.Muted.WithAlpha(0.3f), new Vector2(0, -30), 7);
+        track.raycastTarget = false;
+        var fill = Ui.Image(track.gameObject, "fill", Vector2.Zero, Theme.Accent, corner: 7);
+        fill.rectTransform.Stretch();
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.fillAmount = 0;
+        fill.raycastTarget = false;
+        bar.AddComponent(new ProgressView { game = gm, percent = percent, bar = fill });
     }
 
     private static void MiddleBar(GameObject ui, GameManager gm)
@@ -146,9 +165,12 @@ public static class MainScene
         swatch.outlineColor = new Color(0, 0, 0, 0.12f);
         swatch.shadow = 5;
         swatch.gameObject.AddComponent(new Button { targetGraphic = swatch });
-        var label = Ui.Label(swatch.gameObject, "label", "", 64, Color.black, new Vector2(150, 150));
+        var label = Ui.Label(swatch.gameObject, "label", "", 64, Color.black, new Vector2(150, 150), new Vector2(0, 8));
         label.fontStyle = FontStyle.Bold;
         label.transform.SetSiblingIndex(0);
+        // The cells of this colour still to paint, small under the number.
+        var left = Ui.Label(swatch.gameObject, "left", "", 28, Color.black, new Vector2(130, 40), new Vector2(0, -46));
+        left.transform.SetSiblingIndex(1);
         return swatch.gameObject;
     }
 
