@@ -51,7 +51,7 @@ public static class HomeScene
         Ui.Button(canvas, "setting", new Vector2(150, 150), Theme.Secondary, Theme.Cog, home.setting, fontSize: 80, corner: 75)
             .AnchorAt(0.5f, 0.15f);
 
-        home.settingPanel = SettingPanel(canvas, home);
+        home.settingPanel = SettingPanel(canvas, home, world.Services.Application.version);
         var tutorial = TutorialPanel.Create(canvas);
         home.tutorialPanel = tutorial.gameObject;
         var tutorialButton = canvas.transform.Find("tutorial")!.gameObject.GetComponent<Button>()!;
@@ -122,16 +122,17 @@ public static class HomeScene
         }
     }
 
-    private static GameObject SettingPanel(GameObject canvas, Home home)
+    private static GameObject SettingPanel(GameObject canvas, Home home, string version)
     {
-        var panel = Ui.Panel(canvas, "settingPanel", new Vector2(900, 1060), Theme.Card);
+        var panel = Ui.Panel(canvas, "settingPanel", new Vector2(900, 1100), Theme.Card);
         var content = panel.transform.GetChild(0).gameObject;
-        Ui.Label(content, "heading", "Settings", 84, Theme.Ink, new Vector2(760, 120), new Vector2(0, 410)).fontStyle = FontStyle.Bold;
-        home.music = SettingRow(content, "music", Theme.Music + "  Music", 250, _ => home.musicFunction());
-        home.sound = SettingRow(content, "sound", Theme.Volume + "  Sound", 110, _ => home.soundFunction());
-        home.colourAid = SettingRow(content, "colourAid", Theme.Eye + "  Colour-vision aid", -40, home.colourAidFunction);
-        home.greyUnpainted = SettingRow(content, "greyUnpainted", Theme.Grid + "  Show unpainted\ncells in grey", -200, home.greyUnpaintedFunction);
-        Ui.Button(content, "closeSettingPanel", new Vector2(420, 140), Theme.Accent, "Done", home.closeSettingPanel, new Vector2(0, -410), 64);
+        Ui.Label(content, "heading", "Settings", 84, Theme.Ink, new Vector2(760, 120), new Vector2(0, 430)).fontStyle = FontStyle.Bold;
+        home.music = SettingRow(content, "music", Theme.Music + "  Music", 270, _ => home.musicFunction());
+        home.sound = SettingRow(content, "sound", Theme.Volume + "  Sound", 130, _ => home.soundFunction());
+        home.colourAid = SettingRow(content, "colourAid", Theme.Eye + "  Colour-vision aid", -20, home.colourAidFunction);
+        home.greyUnpainted = SettingRow(content, "greyUnpainted", Theme.Grid + "  Show unpainted\ncells in grey", -180, home.greyUnpaintedFunction);
+        Ui.Label(content, "version", "version " + version, 40, Theme.Muted, new Vector2(760, 60), new Vector2(0, -310));
+        Ui.Button(content, "closeSettingPanel", new Vector2(420, 140), Theme.Accent, "Done", home.closeSettingPanel, new Vector2(0, -430), 64);
         return panel;
     }
 
