@@ -144,8 +144,8 @@ public class LookAndFeedbackTests
         f.TapCell(0, 0);
         f.TapCell(1, 0);
         Assert.True(f.Game.LeaveStep());
-        Assert.True(ProgressBook.TryGet(0, 0, out var progress));
+        Assert.True(ProgressBook.TryGet(f.World, new PictureKey(0, 0), out var progress));
         Assert.Equal(new PictureProgress(2, 7), progress);
-        Assert.Equal(progress, ProgressBook.Count(f.World, 0, 0));
+        Assert.Equal(progress, ProgressBook.Count(f.World, new PictureKey(0, 0)));
     }
 }

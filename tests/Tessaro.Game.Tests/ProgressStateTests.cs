@@ -11,7 +11,7 @@ public class ProgressStateTests
     /// <summary>A colour layer of picture p of the test patterns ((p + 1) x 3 cells, all blue) with its first cells painted.</summary>
     private static byte[] ProgressFile(int picture, int paintedCells)
     {
-        int p = MainScene.PixelPerInch, w = picture + 1, h = 3;
+        int p = GameSettings.Defaults.pixelPerInch, w = picture + 1, h = 3;
         var layer = new Texture2D(p * w, p * h);
         var look = Blue.RoundedToTenths().Lightened().WithAlpha(1f).RoundedToTenths();
         for (int i = 0; i < paintedCells; i++)
@@ -23,7 +23,7 @@ public class ProgressStateTests
 
     private static void Write(GameFixture game, int category, int picture, byte[] bytes)
     {
-        var path = ProgressBook.ProgressPath(game.World, category, picture);
+        var path = new PictureKey(category, picture).ProgressFile(game.World.Services.Application.persistentDataPath);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllBytes(path, bytes);
     }
@@ -50,7 +50,7 @@ public class ProgressStateTests
         }
         Assert.Equal(new[] { "", "started 50%", "finished", "", "" }, Enumerable.Range(0, 5).Select(Shown));
         Assert.Equal(0.5f, ((GalleryRowView)list.VisibleRows[0]).startedFills[1]!.fillAmount);
-        Assert.Equal(3, GlobalValues.listofList[2][1].texture.Width);
+        Assert.Equal(3, game.World.GlobalValues.listofList[2][1].texture.Width);
     }
 
     [Theory]
@@ -85,7 +85,7 @@ public class ProgressStateTests
         Assert.Equal(CategoryManager.FinishedLine(0, 23), Card(0));
 
         // The player starts picture 2/0 over and leaves it empty: the card follows at once.
-        ProgressBook.Set(2, 0, PictureProgress.None);
+        ProgressBook.Set(game.World, new PictureKey(2, 0), PictureProgress.None);
         game.Driver.Frame();
         Assert.Equal(CategoryManager.FinishedLine(1, 5), Card(2));
     }

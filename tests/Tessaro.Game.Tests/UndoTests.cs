@@ -125,7 +125,7 @@ public class UndoTests
         f.Driver.Key(Key.Undo);
         f.Driver.Key(Key.Undo);
         Assert.True(gm.LeaveStep());
-        Assert.Equal(new PictureProgress(4, 8), ProgressBook.Count(f.World, 0, 0));
+        Assert.Equal(new PictureProgress(4, 8), ProgressBook.Count(f.World, new PictureKey(0, 0)));
     }
 
     [Fact]
@@ -150,18 +150,16 @@ public class UndoTests
     public void The_history_keeps_the_latest_steps_up_to_its_bound()
     {
         var history = new PaintHistory();
-        for (int i = 0; i < PaintHistory.MaxSteps + 100; i++)
-        {
-            history.Painted(0, i);
-            history.EndStep();
-        }
+        static Stroke Tap(int cell) => new(new[] { new CellChange(cell, 0, false) }, false);
+        for (int i = 0; i < PaintHistory.MaxSteps + 100; i++) history.Record(Tap(i));
+        history.Record(new Stroke(Array.Empty<CellChange>(), false)); // a tap that missed is no step
         Assert.True(PaintHistory.MaxSteps >= 200);
         Assert.Equal(PaintHistory.MaxSteps, history.undoSteps);
         var undone = new List<int>();
         while (history.TryUndo(out var step)) undone.Add(step.cells[0]);
         Assert.Equal(Enumerable.Range(100, PaintHistory.MaxSteps).Reverse(), undone);
         Assert.Equal(PaintHistory.MaxSteps, history.redoSteps);
-        history.Painted(0, 7);
+        history.Record(Tap(7));
         Assert.False(history.canRedo);
     }
 }

@@ -13,14 +13,16 @@ public sealed partial class GameManager
     private double lastWrongSoundAt = double.NegativeInfinity;
 
     /// <summary>A tap on an unpainted cell of another colour: its number and the swatch of its colour pulse; nothing is painted.</summary>
-    private void WrongColourTap(int x, int y, Color cellColour)
+    private void WrongColourTap(int x, int y)
     {
-        if (!colorTrack.TryGetValue(cellColour, out int n)) return;
+        var m = Model!;
+        int cell = m.CellAt(x, y), n = m.ColourOf(cell);
+        if (n == ColouringModel.Background || n == m.Current || m.IsPainted(cell)) return;
         wrongColourPulse?.Show(this, x, y, n, colorButtonList.GetChild(n));
         double now = World.Time.time;
         if (now - lastWrongSoundAt < WrongColourSoundGap) return;
         lastWrongSoundAt = now;
-        MusicManager.musicController?.wrongColourSound();
+        World.GlobalValues.musicController?.wrongColourSound();
     }
 }
 

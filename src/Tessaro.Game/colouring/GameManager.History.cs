@@ -7,49 +7,55 @@ public sealed partial class GameManager
     /// <summary>This visit's steps, to take back and do again. A picture finished in an earlier visit opens with none.</summary>
     public readonly PaintHistory history = new();
 
-    /// <summary>A palette label's own size, for a number that comes back in place of the check.</summary>
-    private float numberFontSize = 64;
+    /// <summary>Set while a step is done again, so that repainting it is not taken for a new step.</summary>
+    private bool redoing;
+
+    /// <summary>Every stroke that painted something (a tap, a drag, a bucket) is one step to take back.</summary>
+    private void RecordStep(Stroke stroke)
+    {
+        if (!redoing) history.Record(stroke);
+    }
 
     /// <summary>Takes back the latest tap, drag stroke or bucket: its cells are to paint again, their colour is current.</summary>
     public void undo()
     {
-        MusicManager.Click();
-        if (!history.TryUndo(out var step)) return;
-        Unpaint(step);
-    }
-
-    /// <summary>Paints the latest step taken back again, as painting it did.</summary>
-    public void redo()
-    {
-        MusicManager.Click();
-        if (!history.TryRedo(out var step)) return;
-        Repaint(step);
-    }
-
-    private void Unpaint(PaintHistory.Step step)
-    {
-        int w = (int)textureSize.X;
+        MusicManager.Click(World);
+        if (Model == null || Model.InStroke || !history.TryUndo(out var step)) return;
         bool wasComplete = isTextureComplete;
-        foreach (var cell in step.cells) colorColorTexture2D(cell % w, cell / w, Color.clear, false);
-        colorTexture2D.Apply();
-        foreach (var n in Colours(step))
-        {
-            var list = mapping[n];
-            if (list.Count == 0) ShowNumber(colorButtonList.GetChild(n));
-            for (int k = 0; k < step.cells.Length; k++)
-                if (step.colours[k] == n) list.Add(step.cells[k]);
-            list.Sort(); // the lists keep the reading order, which the hint and the bucket rely on
-        }
+        for (int k = step.cells.Length - 1; k >= 0; k--) Model.Unpaint(step.cells[k]);
         unSlectPerviousColorNumbers();
         currentColorButton = colorButtonList.GetChild(step.firstColour);
         selectcurrentColorNumbers();
-        isTextureComplete = false;
         if (wasComplete) Reopen();
         else if (bottomIcons.activeSelf)
         {
             isDone = false;
             setIconsVisibility(true);
         }
+    }
+
+    /// <summary>Paints the latest step taken back again, as painting it did, moving on or finishing as painting would.</summary>
+    public void redo()
+    {
+        MusicManager.Click(World);
+        if (Model == null || Model.InStroke || !history.TryRedo(out var step)) return;
+        redoing = true;
+        Model.BeginStroke();
+        int k = 0;
+        while (k < step.cells.Length)
+        {
+            int colour = step.colours[k];
+            if (Model.Current != colour)
+            {
+                unSlectPerviousColorNumbers();
+                currentColorButton = colorButtonList.GetChild(colour);
+                selectcurrentColorNumbers();
+            }
+            for (; k < step.cells.Length && step.colours[k] == colour; k++) Model.Paint(step.cells[k]);
+            if (Model.IsFinished(colour)) isTextureCompletlyColor();
+        }
+        Model.EndStroke();
+        redoing = false;
     }
 
     /// <summary>A finished picture that a step was taken back from is open for painting again: numbers, grid and bars come back.</summary>
@@ -60,52 +66,5 @@ public sealed partial class GameManager
         grid.SetActive(true);
         canvas.SetActive(true);
         setIconsVisibility(true);
-    }
-
-    private void Repaint(PaintHistory.Step step)
-    {
-        int w = (int)textureSize.X;
-        foreach (var n in Colours(step))
-        {
-            if (currentColorButton == null || currentIndex != n)
-            {
-                unSlectPerviousColorNumbers();
-                currentColorButton = colorButtonList.GetChild(n);
-                selectcurrentColorNumbers();
-            }
-            var colour = currentColor;
-            var cells = new HashSet<int>();
-            for (int k = 0; k < step.cells.Length; k++)
-            {
-                if (step.colours[k] != n) continue;
-                int cell = step.cells[k];
-                cells.Add(cell);
-                colorColorTexture2D(cell % w, cell / w, colour, true);
-                highlightedTexture2D.SetPixel(cell % w, cell / w, Color.clear);
-            }
-            colorTexture2D.Apply();
-            mapping[n].RemoveAll(cells.Contains);
-            if (mapping[n].Count == 0)
-            {
-                ShowCheck(currentColorButton!);
-                isTextureCompletlyColor();
-            }
-        }
-    }
-
-    /// <summary>The colours a step painted, in the order it met them.</summary>
-    private static List<int> Colours(PaintHistory.Step step)
-    {
-        var colours = new List<int>();
-        foreach (var n in step.colours)
-            if (!colours.Contains(n)) colours.Add(n);
-        return colours;
-    }
-
-    private void ShowNumber(Transform button)
-    {
-        var label = button.GetChild(0).gameObject.GetComponent<Text>()!;
-        label.text = button.GetSiblingIndex().ToString(System.Globalization.CultureInfo.InvariantCulture);
-        label.fontSize = numberFontSize;
     }
 }

@@ -12,7 +12,7 @@ public sealed partial class GameManager
     /// <summary>Back to the gallery, or out of a completion view opened on purpose.</summary>
     public void back()
     {
-        MusicManager.Click();
+        MusicManager.Click(World);
         if (isDone)
         {
             isDone = false;
@@ -24,7 +24,7 @@ public sealed partial class GameManager
 
     public void home()
     {
-        MusicManager.Click();
+        MusicManager.Click(World);
         Leave(HomeScene.Name);
     }
 
@@ -52,57 +52,30 @@ public sealed partial class GameManager
     {
         if (!IsUserColorTheTexture)
         {
-            if (Thumbnails.Pattern(World, category, model) is { } patternImage) SetThumbnail(patternImage);
-            ProgressBook.Set(category, model, PictureProgress.None);
+            if (Thumbnails.Pattern(World, key) is { } patternImage) SetThumbnail(patternImage);
+            ProgressBook.Set(World, key, PictureProgress.None);
             return true;
         }
-        if (!SetAsideUnreadProgress()) return false;
-        // Both images are encoded at once; the progress file is written first, so that a crash before the preview is
-        // written leaves a preview that shows less than the progress file, never more.
+        if (!progress.SetAsideUnreadProgress()) return false;
+        // Both images are encoded at once; the progress file is written first.
         var preview = combineTwoTexture();
         var layer = colorTexture2D;
         var progressPng = Task.Run(() => layer.EncodeToPNG());
         var previewPng = preview.EncodeToPNG();
-        var folder = "List/" + category;
-        if (!saveTextureToFile(progressPng.Result, folder, model + "c")) return false;
-        if (!saveTextureToFile(previewPng, folder, model.ToString(System.Globalization.CultureInfo.InvariantCulture))) return false;
-        var progress = Progress();
-        ProgressBook.Set(category, model, progress);
-        World.Log.Line($"colouring: saved List/{category}/{model} ({progress.Painted} cells painted)");
+        if (!progress.Save(progressPng.Result, previewPng)) return false;
+        var figure = Progress();
+        ProgressBook.Set(World, key, figure);
+        World.Log.Line($"colouring: saved {key.PatternResource} ({figure.Painted} cells painted)");
         return true;
     }
 
-    /// <summary>The paintable cells and how many are painted: all of them but those still listed.</summary>
+    /// <summary>The picture's paintable cells and how many of them are painted.</summary>
     public PictureProgress Progress()
     {
-        int paintable = 0;
-        var data = greyTexture2D.RawData;
-        for (int i = 3; i < data.Length; i += 4)
-            if (data[i] >= 128) paintable++; // alpha at least one half, as the pattern reading counts it
+        if (Model == null) return PictureProgress.None;
         int left = 0;
-        foreach (var list in mapping) left += list.Count;
-        return new PictureProgress(paintable - left, paintable);
-    }
-
-    /// <summary>Writes one PNG under the data folder; each file is replaced whole or not at all.</summary>
-    private bool saveTextureToFile(Texture2D texture, string folderName, string fileName) =>
-        saveTextureToFile(texture.EncodeToPNG(), folderName, fileName);
-
-    private bool saveTextureToFile(byte[] png, string folderName, string fileName)
-    {
-        var folder = DataFolder + "/" + folderName;
-        var path = folder + "/" + fileName + ".png";
-        try
-        {
-            if (!Files.DirectoryExists(folder)) Files.CreateDirectory(folder);
-            Files.WriteAllBytes(path, png);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            World.Log.Line($"colouring: could not save {path}: {e.Message}");
-            return false;
-        }
+        foreach (var list in Model.mapping) left += list.Count;
+        return new PictureProgress(Model.PaintedCount, Model.PaintedCount + left);
     }
 
     /// <summary>
@@ -148,17 +121,17 @@ public sealed partial class GameManager
 
     private void SetThumbnail(Sprite sprite)
     {
-        if (category >= GlobalValues.listofList.Count) return;
-        var list = GlobalValues.listofList[category];
-        if (model < list.Count) list[model] = sprite;
+        if (key.category >= World.GlobalValues.listofList.Count) return;
+        var list = World.GlobalValues.listofList[key.category];
+        if (key.picture < list.Count) list[key.picture] = sprite;
     }
 
     public void showAlertMessage(string message)
     {
         alertMessage.text = message;
         alertMessage.gameObject.SetActive(true);
-        CancelInvoke(nameof(hideAlertMessage));
-        Invoke(nameof(hideAlertMessage), AlertSeconds);
+        CancelInvoke(hideAlertMessage);
+        Invoke(hideAlertMessage, AlertSeconds);
     }
 
     public void hideAlertMessage() => alertMessage.gameObject.SetActive(false);

@@ -4,7 +4,7 @@ namespace Tessaro.Game;
 /// The steps a player can take back during a visit: one tap, one whole drag stroke or one bucket is one step,
 /// holding the cells it painted and their colour. Undone steps wait to be redone until something new is painted.
 /// Memory is bounded twice: by the steps kept (the oldest go first) and because a cell is in at most one step,
-/// painted cells being unpainted only by taking their step back.
+/// painted cells being unpainted only by taking their step back. It keeps the strokes the colouring model reports.
 /// </summary>
 public sealed class PaintHistory
 {
@@ -20,39 +20,34 @@ public sealed class PaintHistory
 
     private readonly LinkedList<Step> done = new();
     private readonly Stack<Step> undone = new();
-    private readonly List<int> openCells = new();
-    private readonly List<int> openColours = new();
 
-    public bool canUndo => done.Count > 0 || openCells.Count > 0;
-    public bool canRedo => undone.Count > 0 && openCells.Count == 0;
-    public int undoSteps => done.Count + (openCells.Count > 0 ? 1 : 0);
+    public bool canUndo => done.Count > 0;
+    public bool canRedo => undone.Count > 0;
+    public int undoSteps => done.Count;
     public int redoSteps => undone.Count;
 
     /// <summary>Raised when a step is taken back or done again, for anything that keeps its own record of the visit.</summary>
     public event Action<Step>? Undone, Redone;
 
-    /// <summary>A cell was painted: it joins the step in progress (a stroke that finishes a colour carries on in the next).</summary>
-    public void Painted(int colour, int cell)
+    /// <summary>A stroke ended: if it painted anything it is the newest step, and what was undone can no longer be redone.</summary>
+    public void Record(Stroke stroke)
     {
-        openCells.Add(cell);
-        openColours.Add(colour);
+        if (stroke.Cells.Count == 0) return;
+        var cells = new int[stroke.Cells.Count];
+        var colours = new int[cells.Length];
+        for (int i = 0; i < cells.Length; i++)
+        {
+            cells[i] = stroke.Cells[i].Cell;
+            colours[i] = stroke.Cells[i].Colour;
+        }
+        done.AddLast(new Step(cells, colours));
         undone.Clear();
-    }
-
-    /// <summary>Closes the step in progress (a released press, a finished bucket); nothing when it painted nothing.</summary>
-    public void EndStep()
-    {
-        if (openCells.Count == 0) return;
-        done.AddLast(new Step(openCells.ToArray(), openColours.ToArray()));
-        openCells.Clear();
-        openColours.Clear();
         while (done.Count > MaxSteps) done.RemoveFirst();
     }
 
     /// <summary>Takes the latest step off, to be unpainted by the caller; false when there is none.</summary>
     public bool TryUndo(out Step step)
     {
-        EndStep();
         if (done.Last is not { } last)
         {
             step = default;

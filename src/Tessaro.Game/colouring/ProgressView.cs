@@ -5,8 +5,9 @@ namespace Tessaro.Game;
 
 /// <summary>
 /// Shows how far the open picture is: the share of its cells painted, as a percentage and a thin bar in the top bar,
-/// and on every swatch the cells of that colour still to paint. It looks at the cell lists once a frame and rewrites
-/// only a figure that changed, from texts made once, so steady frames neither allocate nor touch the palette.
+/// and on every swatch the cells of that colour still to paint. It follows the colouring model's events: a painted
+/// or unpainted cell marks its colour's count as changed, and once a frame only the changed figures are rewritten,
+/// from texts made once, so steady frames neither allocate nor touch the palette.
 /// </summary>
 public sealed class ProgressView : Component
 {
@@ -14,52 +15,62 @@ public sealed class ProgressView : Component
     public Text percent = null!;
     public Image bar = null!;
 
-    private int[] shownLeft = Array.Empty<int>();
+    private ColouringModel? model;
+    private bool[] changed = Array.Empty<bool>();
     private Text?[] counts = Array.Empty<Text?>();
-    private int paintable = -1, shownPainted = -1;
+    private bool anyChanged;
+    private int paintable;
 
     /// <summary>The count text of a swatch: its second child.</summary>
     public static Text? CountOf(Transform swatch) =>
         swatch.childCount > 1 ? swatch.GetChild(1).gameObject.GetComponent<Text>() : null;
 
-    protected override void LateUpdate()
-    {
-        var mapping = game.mapping;
-        if (mapping.Count == 0) return; // the picture is not read yet (the resume question is open)
-        if (shownLeft.Length != mapping.Count) Prepare();
-        int left = 0;
-        for (int n = 0; n < mapping.Count; n++)
-        {
-            int c = mapping[n].Count;
-            left += c;
-            if (c == shownLeft[n]) continue;
-            shownLeft[n] = c;
-            if (counts[n] is not { } count) continue;
-            count.gameObject.SetActive(c > 0);
-            count.text = Numbers.Of(c);
-        }
-        int painted = paintable - left;
-        if (painted == shownPainted) return;
-        shownPainted = painted;
-        var progress = new PictureProgress(painted, paintable);
-        percent.text = Numbers.Percent(progress.Percent);
-        bar.fillAmount = paintable == 0 ? 1f : (float)painted / paintable;
-    }
+    protected override void Awake() => game.ModelReady += Follow;
 
-    private void Prepare()
+    /// <summary>The picture has been read: every swatch gets its count, and from now on only changes are shown.</summary>
+    private void Follow(ColouringModel m)
     {
-        int n = game.mapping.Count;
-        shownLeft = new int[n];
-        Array.Fill(shownLeft, -1);
+        model = m;
+        int n = m.Palette.Count;
+        changed = new bool[n];
+        Array.Fill(changed, true);
+        anyChanged = true;
         counts = new Text?[n];
-        for (int i = 0; i < n && i < game.colorButtonList.childCount; i++)
+        paintable = m.PaintedCount;
+        for (int i = 0; i < n; i++)
         {
+            paintable += m.mapping[i].Count;
+            if (i >= game.colorButtonList.childCount) continue;
             var swatch = game.colorButtonList.GetChild(i);
             counts[i] = CountOf(swatch);
             if (counts[i] is { } count && swatch.GetChild(0).gameObject.GetComponent<Text>() is { } label) count.color = label.color.WithAlpha(0.8f);
         }
-        paintable = game.Progress().Paintable;
-        shownPainted = -1;
+        m.CellPainted += Changed;
+        m.CellUnpainted += Changed;
+    }
+
+    private void Changed(CellChange change)
+    {
+        changed[change.Colour] = true;
+        anyChanged = true;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!anyChanged || model == null) return;
+        anyChanged = false;
+        for (int n = 0; n < changed.Length; n++)
+        {
+            if (!changed[n]) continue;
+            changed[n] = false;
+            if (counts[n] is not { } count) continue;
+            int left = model.mapping[n].Count;
+            count.gameObject.SetActive(left > 0);
+            count.text = Numbers.Of(left);
+        }
+        var progress = new PictureProgress(model.PaintedCount, paintable);
+        percent.text = Numbers.Percent(progress.Percent);
+        bar.fillAmount = paintable == 0 ? 1f : (float)model.PaintedCount / paintable;
     }
 
     /// <summary>Texts of small numbers, made once for the whole run.</summary>

@@ -9,28 +9,25 @@ namespace Tessaro.Game;
 /// </summary>
 public static class ProgressBook
 {
-    public static string ProgressPath(World world, int category, int picture) =>
-        world.Services.Application.persistentDataPath + "/List/" + category + "/" + picture + "c.png";
+    public static bool TryGet(World world, PictureKey key, out PictureProgress progress) =>
+        world.GlobalValues.pictureProgress.TryGetValue((key.category, key.picture), out progress);
 
-    public static bool TryGet(int category, int picture, out PictureProgress progress) =>
-        GlobalValues.pictureProgress.TryGetValue((category, picture), out progress);
-
-    public static void Set(int category, int picture, PictureProgress progress) =>
-        GlobalValues.pictureProgress[(category, picture)] = progress;
+    public static void Set(World world, PictureKey key, PictureProgress progress) =>
+        world.GlobalValues.pictureProgress[(key.category, key.picture)] = progress;
 
     /// <summary>The picture's figure, counted from its progress file the first time it is asked for in a run.</summary>
-    public static PictureProgress Get(World world, int category, int picture)
+    public static PictureProgress Get(World world, PictureKey key)
     {
-        if (TryGet(category, picture, out var known)) return known;
-        var progress = Count(world, category, picture);
-        Set(category, picture, progress);
+        if (TryGet(world, key, out var known)) return known;
+        var progress = Count(world, key);
+        Set(world, key, progress);
         return progress;
     }
 
     /// <summary>Reads the progress file; a picture without one, or with one that cannot be read, is not started.</summary>
-    public static PictureProgress Count(World world, int category, int picture)
+    public static PictureProgress Count(World world, PictureKey key)
     {
-        var path = ProgressPath(world, category, picture);
+        var path = key.ProgressFile(world.Services.Application.persistentDataPath);
         var files = world.Services.Files;
         byte[]? bytes;
         try
@@ -44,34 +41,40 @@ public static class ProgressBook
             return PictureProgress.None;
         }
         if (bytes.Length == 0) return PictureProgress.None;
-        var pattern = world.Services.Resources.LoadTexture("List/" + category + "/" + picture);
-        return pattern == null ? PictureProgress.None : PictureProgress.Count(pattern, bytes, MainScene.PixelPerInch);
+        var pattern = world.Services.Resources.LoadTexture(key.PatternResource);
+        return pattern == null ? PictureProgress.None : PictureProgress.Count(pattern, bytes, world.GlobalValues.settings.pixelPerInch);
     }
 
     /// <summary>True once every picture of the category has its figure.</summary>
-    public static bool Known(int category)
+    public static bool Known(World world, int category)
     {
+        var book = world.GlobalValues.pictureProgress;
         for (int p = 0; p < GlobalValues.totalModels[category]; p++)
-            if (!GlobalValues.pictureProgress.ContainsKey((category, p))) return false;
+            if (!book.ContainsKey((category, p))) return false;
         return true;
     }
 
     /// <summary>How many of the category's pictures are finished, among those whose figure is known.</summary>
-    public static int Finished(int category)
+    public static int Finished(World world, int category)
     {
         int n = 0;
         for (int p = 0; p < GlobalValues.totalModels[category]; p++)
-            if (TryGet(category, p, out var progress) && progress.State == PictureState.Finished) n++;
+            if (TryGet(world, new PictureKey(category, p), out var progress) && progress.State == PictureState.Finished) n++;
         return n;
     }
 
     /// <summary>The first picture of any category still without its figure, in catalogue order; false when all are known.</summary>
-    public static bool NextUnknown(out int category, out int picture)
+    public static bool NextUnknown(World world, out PictureKey key)
     {
-        for (category = 0; category < GlobalValues.totalModels.Length; category++)
-            for (picture = 0; picture < GlobalValues.totalModels[category]; picture++)
-                if (!GlobalValues.pictureProgress.ContainsKey((category, picture))) return true;
-        category = picture = -1;
+        var book = world.GlobalValues.pictureProgress;
+        for (int c = 0; c < GlobalValues.totalModels.Length; c++)
+            for (int p = 0; p < GlobalValues.totalModels[c]; p++)
+                if (!book.ContainsKey((c, p)))
+                {
+                    key = new PictureKey(c, p);
+                    return true;
+                }
+        key = default;
         return false;
     }
 }

@@ -27,12 +27,12 @@ public sealed class GalleryRowView : RecyclingRowView
     public void SetData(GalleryRowData item)
     {
         int r = int.Parse(item.text, CultureInfo.InvariantCulture);
-        var list = GlobalValues.listofList[GlobalValues.currentCategory];
+        var list = World.GlobalValues.listofList[World.GlobalValues.currentCategory];
         for (int i = 0; i < CellsPerRow; i++)
         {
             int p = CellsPerRow * r + i;
             var cellObject = galleryImages[i].transform.Parent!.gameObject;
-            if (p >= GlobalValues.totalCells)
+            if (p >= World.GlobalValues.totalCells)
             {
                 cellObject.SetActive(false);
                 continue;
@@ -52,7 +52,7 @@ public sealed class GalleryRowView : RecyclingRowView
                 mark.gameObject.SetActive(image.sprite == null);
                 mark.text = Theme.Brush + "\n" + (p + 1);
             }
-            ShowProgress(i, ProgressBook.TryGet(GlobalValues.currentCategory, p, out var progress) ? progress : PictureProgress.None);
+            ShowProgress(i, ProgressBook.TryGet(World, new PictureKey(World.GlobalValues.currentCategory, p), out var progress) ? progress : PictureProgress.None);
         }
     }
 
@@ -63,6 +63,6 @@ public sealed class GalleryRowView : RecyclingRowView
         finishedBadges[i]?.SetActive(state == PictureState.Finished);
         if (state != PictureState.Started) return;
         if (startedFills[i] is { } fill) fill.fillAmount = (float)progress.Painted / progress.Paintable;
-        if (startedPercents[i] is { } percent) percent.text = progress.Percent.ToString(CultureInfo.InvariantCulture) + "%";
+        if (startedPercents[i] is { } percent) percent.text = ProgressView.Numbers.Percent(progress.Percent);
     }
 }

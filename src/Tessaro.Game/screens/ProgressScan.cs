@@ -27,12 +27,12 @@ public sealed class ProgressScan : Component
         frameClock.Restart();
         do
         {
-            if (!ProgressBook.NextUnknown(out int category, out int picture))
+            if (!ProgressBook.NextUnknown(World, out var key))
             {
                 isDone = true;
                 return;
             }
-            ProgressBook.Get(World, category, picture);
+            ProgressBook.Get(World, key);
         }
         while (frameClock.Elapsed.TotalMilliseconds < frameBudgetMilliseconds);
     }
