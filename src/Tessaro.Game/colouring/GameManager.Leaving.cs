@@ -95,7 +95,7 @@ public sealed partial class GameManager
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            World.Log.Line($"colouring: could not save {path}: {e.Message}");
+            World.Log.Warning($"colouring: could not save {path}: {e.Message}");
             return false;
         }
     }

@@ -129,14 +129,14 @@ public sealed partial class GameManager : Component
     {
         long p = Math.Max(1, pixelPerInch);
         if (t.Width * p * t.Height * p <= PngCodec.MaxPixels) return true;
-        World.Log.Line($"colouring: pattern List/{category}/{model} is {t.Width} x {t.Height} cells, too large to paint");
+        World.Log.Warning($"colouring: pattern List/{category}/{model} is {t.Width} x {t.Height} cells, too large to paint");
         return false;
     }
 
     /// <summary>A missing pattern resource must not take the game down: the player sees a small blank picture.</summary>
     private Texture2D MissingPattern()
     {
-        World.Log.Line($"colouring: pattern List/{category}/{model} is missing");
+        World.Log.Warning($"colouring: pattern List/{category}/{model} is missing");
         var t = new Texture2D(4, 4);
         t.Clear(new Color(0.8f, 0.8f, 0.8f, 1f));
         return t;
@@ -171,7 +171,7 @@ public sealed partial class GameManager : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A failed read says nothing about the file: the player is still asked, and the answer reads it again.
-            World.Log.Line($"colouring: cannot read {fileName}: {e.Message}");
+            World.Log.Warning($"colouring: cannot read {fileName}: {e.Message}");
             return true;
         }
         if (bytes.Length == 0) return true; // an empty file means no progress, as when it is resumed
@@ -191,12 +191,12 @@ public sealed partial class GameManager : Component
         try
         {
             if (Files.Exists(fileName)) Files.Move(fileName, kept);
-            World.Log.Line($"colouring: progress file {fileName} {why}; kept as {kept}{then}");
+            World.Log.Warning($"colouring: progress file {fileName} {why}; kept as {kept}{then}");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            World.Log.Line($"colouring: progress file {fileName} {why} and could not be set aside ({e.Message}){then}");
+            World.Log.Warning($"colouring: progress file {fileName} {why} and could not be set aside ({e.Message}){then}");
             return false;
         }
     }
@@ -215,7 +215,7 @@ public sealed partial class GameManager : Component
         try { bytes = Files.ReadAllBytes(fileName); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            World.Log.Line($"colouring: cannot read {fileName}: {e.Message}");
+            World.Log.Warning($"colouring: cannot read {fileName}: {e.Message}");
             unread = true;
         }
         if (bytes.Length > 0 && colorTexture2D.LoadImage(bytes)) isColorTexture2DExist = true;
@@ -259,7 +259,7 @@ public sealed partial class GameManager : Component
         try { Files.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            World.Log.Line($"colouring: cannot delete {path}: {e.Message}");
+            World.Log.Warning($"colouring: cannot delete {path}: {e.Message}");
         }
     }
 
