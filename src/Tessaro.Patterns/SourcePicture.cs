@@ -116,6 +116,7 @@ public sealed class SourcePicture
     /// <summary>At least 70% of the edge pixels lie within a small distance of the edge's most common colour.</summary>
     private bool FindPlainBorder()
     {
+        if (Width < 8 || Height < 8) return false; // a tiny image is all border
         var edge = new List<Lab>();
         void Add(int x, int y)
         {
