@@ -34,6 +34,7 @@ public static class Program
             return 0;
         }
         if (options.CheckStorePages) return StorePageCheck.Run(options);
+        if (HeadlessCommands.Run(options) is { } done) return done;
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {

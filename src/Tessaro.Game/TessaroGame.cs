@@ -9,6 +9,8 @@ public static class TessaroGame
     public static IGameAutomation Install(World world, GameSettings settings)
     {
         GlobalValues.Reset(settings);
+        if (world.Services.Resources is not OwnPictureResources)
+            world.Services.Resources = new OwnPictureResources(world.Services.Resources, world.Services);
         MusicManager.musicController = null;
         Toast.current = null;
         Ads_Script.current = null;

@@ -68,7 +68,6 @@ public static class ReplayGif
         if (colours.Count > 256) throw new InvalidOperationException("a replay needs at most 128 colours");
 
         var state = (Rgba32[])ghost.Clone();
-        // Cells the journal does not name (there are none in a finished picture) simply show painted at the end.
         var frame = new Rgba32[ow * oh];
         using var image = new Image<Rgba32>(ow, oh);
         int shown = 0;
@@ -77,7 +76,6 @@ public static class ReplayGif
             cancel.ThrowIfCancellationRequested();
             int upTo = f == playFrames ? order.Count : schedule.CellsShownAt((float)f / FramesPerSecond);
             for (; shown < upTo; shown++) state[order[shown].cell] = painted[order[shown].cell];
-            if (f == playFrames) Array.Copy(painted, state, painted.Length);
             Draw(state, width, height, scale, frame);
             var target = f == 0 ? image.Frames.RootFrame : image.Frames.AddFrame(frame);
             if (f == 0) image.Frames.RootFrame.ProcessPixelRows(rows => { for (int r = 0; r < oh; r++) frame.AsSpan(r * ow, ow).CopyTo(rows.GetRowSpan(r)); });
