@@ -181,6 +181,7 @@ public static class Program
                 Analytics = analytics,
                 Http = http,
                 Gallery = new DesktopGallerySaver(Path.GetFullPath(options.PicturesDir ?? DesktopGallerySaver.DefaultRoot()), log),
+                FileChooser = DesktopFileChooser.ForThisDesktop(Path.GetFullPath(options.PicturesDir ?? DesktopGallerySaver.DefaultRoot()), log),
                 Share = new DesktopShareSheet(dataDir, log),
                 Capture = capture,
             };
