@@ -220,6 +220,12 @@ public static class Program
             script.AddAdCommands(ads, game);
             script.AddTapCommand("tapcell", TapCell);
             script.AddCommand("open", OpenFromScript);
+            script.AddCommand("drop", (args, _) =>
+            {
+                if (args.Length == 0) return "drop needs a file path";
+                game.DropFile(Path.GetFullPath(string.Join(' ', args)));
+                return null;
+            });
         }
 
         private void RunFrames()
@@ -265,6 +271,8 @@ public static class Program
             if (script == null)
             {
                 ReadInput(world);
+                if (Raylib.IsFileDropped())
+                    foreach (var path in Raylib.GetDroppedFiles().Take(1)) game.DropFile(path);
                 return null;
             }
             var shot = script.Feed(world, world.Screen.height, log.Line);

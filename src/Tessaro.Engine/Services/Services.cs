@@ -189,6 +189,9 @@ public sealed class WorldServices
     public IScreenCapture Capture { get; set; } = new BlankScreenCapture();
     public IGallerySaver Gallery { get; set; } = new RecordingGallerySaver();
     public IFileChooser FileChooser { get; set; } = new NoFileChooser();
+
+    /// <summary>Runs long work (decoding, converting, encoding) away from the main thread; tests run it at once.</summary>
+    public Func<Action, Task> Background { get; set; } = work => Task.Run(work);
     public INativeBridge Native { get; set; } = new NoPackagesBridge();
     public IHttpClient Http { get; set; } = new OfflineHttpClient();
     public IAdService Ads { get; set; } = new NoAdService();

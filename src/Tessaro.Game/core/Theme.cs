@@ -31,4 +31,7 @@ public static class Theme
     public const string Volume = "\uF028";
     public const string Expand = "\uF065";
     public const string Brush = "\uF1FC";
+    public const string Plus = "\uF067";
+    public const string Picture = "\uF03E";
+    public const string Replay = "\uF0E2";
 }
