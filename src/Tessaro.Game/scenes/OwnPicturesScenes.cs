@@ -118,22 +118,22 @@ public static class PreviewScene
         var preview = canvas.AddComponent(new PicturePreview());
         Header.Build(canvas, "New picture", "Choose its size and colours", preview.back);
 
-        var frame = Ui.Image(canvas, "frame", new Vector2(980, 980), Theme.Card, corner: 40);
+        var frame = Ui.Image(canvas, "frame", new Vector2(980, 900), Theme.Card, corner: 40);
         frame.shadow = 10;
-        frame.AnchorAt(0.5f, 1f, new Vector2(0, -(Header.Height + 520)));
-        preview.picture = Ui.Picture(frame.gameObject, "picture", new Vector2(920, 920), null);
+        frame.AnchorAt(0.5f, 1f, new Vector2(0, -(Header.Height + 20 + 450)));
+        preview.picture = Ui.Picture(frame.gameObject, "picture", new Vector2(920, 770), null, new Vector2(0, 35));
         preview.picture.raycastTarget = false;
+        preview.sizeLine = Ui.Label(frame.gameObject, "sizeLine", "", 40, Theme.Muted, new Vector2(940, 60), new Vector2(0, -405));
 
-        var bar = Ui.Image(frame.gameObject, "progress", new Vector2(640, 36), Theme.Background, new Vector2(0, -440), 18);
+        var bar = Ui.Image(frame.gameObject, "progress", new Vector2(640, 36), Theme.Background, new Vector2(0, -405), 18);
         var fill = Ui.Image(bar.gameObject, "fill", Vector2.Zero, Theme.Accent, corner: 18);
         fill.rectTransform.Stretch();
         fill.type = ImageType.Filled;
         preview.progressBar = bar.gameObject;
         preview.progressFill = fill;
 
-        var controls = Ui.Node(canvas, "controls", new Vector2(980, 700));
-        controls.AnchorAt(0.5f, 0f, new Vector2(0, 420));
-        preview.sizeLine = Ui.Label(controls, "sizeLine", "", 42, Theme.Muted, new Vector2(940, 70), new Vector2(0, 320));
+        var controls = Ui.Node(canvas, "controls", new Vector2(980, 560));
+        controls.AnchorAt(0.5f, 0f, new Vector2(0, 390));
         preview.cellsLabel = Left(Ui.Label(controls, "cellsLabel", "", 46, Theme.Ink, new Vector2(900, 70), new Vector2(0, 230)));
         preview.cellsSlider = Ui.Slider(controls, "cells", 880, PhotoOptions.MinCells, PhotoOptions.MaxCells, PhotoOptions.DefaultCells, Theme.Accent, new Vector2(0, 160));
         preview.coloursLabel = Left(Ui.Label(controls, "coloursLabel", "", 46, Theme.Ink, new Vector2(900, 70), new Vector2(0, 70)));

@@ -54,6 +54,7 @@ public sealed class PicturePreview : Component
     protected override void Update()
     {
         progressBar.SetActive(converting);
+        sizeLine.gameObject.SetActive(!converting);
         progressFill.fillAmount = progress;
         paintButton.interactable = result != null && !converting;
         if (World.Input.backKeyDown) Leave();
