@@ -133,7 +133,7 @@ public static class PreviewScene
         preview.progressFill = fill;
 
         var controls = Ui.Node(canvas, "controls", new Vector2(980, 560));
-        controls.AnchorAt(0.5f, 0f, new Vector2(0, 390));
+        controls.AnchorAt(0.5f, 0f, new Vector2(0, 440));
         preview.cellsLabel = Left(Ui.Label(controls, "cellsLabel", "", 46, Theme.Ink, new Vector2(900, 70), new Vector2(0, 230)));
         preview.cellsSlider = Ui.Slider(controls, "cells", 880, PhotoOptions.MinCells, PhotoOptions.MaxCells, PhotoOptions.DefaultCells, Theme.Accent, new Vector2(0, 160));
         preview.coloursLabel = Left(Ui.Label(controls, "coloursLabel", "", 46, Theme.Ink, new Vector2(900, 70), new Vector2(0, 70)));
