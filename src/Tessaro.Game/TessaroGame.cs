@@ -8,23 +8,17 @@ public static class TessaroGame
     /// <summary>Sets the game up in a world; the answer is what scripts and tools may ask of it.</summary>
     public static IGameAutomation Install(World world, GameSettings settings)
     {
-        GlobalValues.Reset(settings);
+        world.GlobalValues.Reset(settings);
         if (world.Services.Resources is not OwnPictureResources)
             world.Services.Resources = new OwnPictureResources(world.Services.Resources, world.Services);
-        MusicManager.musicController = null;
-        Toast.current = null;
-        Ads_Script.current = null;
-        Sharing.sharing = null;
-        Sharing.StoreLink = () => MostUsedMethod.Instance.getRateUsLink();
-        MainScene.PixelPerInch = settings.pixelPerInch;
-        MostUsedMethod.Configure(world, settings);
+        world.GlobalValues.storeLink = () => MostUsedMethod.Instance(world).getRateUsLink();
         world.Scenes.Register(HomeScene.Name, HomeScene.Build);
         world.Scenes.Register(MainScene.Name, MainScene.Build);
         world.Scenes.Register(CategoryScene.Name, CategoryScene.Build);
         // The player's own card has a gallery of its own; leaving one of its pictures comes back to it.
         world.Scenes.Register(GalleryScene.Name, w =>
         {
-            if (GlobalValues.currentCategory == OwnPictures.Category) OwnGalleryScene.Build(w);
+            if (w.GlobalValues.currentCategory == OwnPictures.Category) OwnGalleryScene.Build(w);
             else GalleryScene.Build(w, settings);
         });
         world.Scenes.Register(PreviewScene.Name, PreviewScene.Build);
@@ -41,7 +35,7 @@ public static class TessaroGame
         bool own = category == OwnPictures.Category;
         if (own ? OwnPictures.For(world).Find(picture) == null
                 : category < 0 || category >= GlobalValues.totalModels.Length || picture < 0 || picture >= GlobalValues.totalModels[category]) return false;
-        if (!GlobalValues.isMusicActive)
+        if (!world.GlobalValues.isMusicActive)
         {
             var musicObject = MusicTemplate.Create(world);
             world.DontDestroyOnLoad(musicObject); // the picture's scene is loaded before the music object's first frame
@@ -49,14 +43,14 @@ public static class TessaroGame
             var prefs = world.Services.Preferences;
             if (prefs.GetInt(PrefKeys.IsMusicOn, PrefKeys.IsMusicOnDefault) == 1) { music.isMusicOn = false; music.musicSetting(); }
             if (prefs.GetInt(PrefKeys.IsSoundOn, PrefKeys.IsSoundOnDefault) == 1) { music.isSoundOn = false; music.soundSetting(); }
-            GlobalValues.initializeListOfList();
-            GlobalValues.isMusicActive = true;
+            world.GlobalValues.initializeListOfList();
+            world.GlobalValues.isMusicActive = true;
         }
-        GlobalValues.currentCategory = category;
-        GlobalValues.currentModel = picture;
+        world.GlobalValues.currentCategory = category;
+        world.GlobalValues.currentModel = picture;
         if (!own)
         {
-            GlobalValues.selectedModelsIndex[category] = picture;
+            world.GlobalValues.selectedModelsIndex[category] = picture;
             Thumbnails.FillCategory(world, category);
         }
         world.Scenes.LoadNow(MainScene.Name);
