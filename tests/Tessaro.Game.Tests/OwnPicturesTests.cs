@@ -81,7 +81,7 @@ public class OwnPicturesTests : IDisposable
 
         Assert.True(game.Driver.Click("picture0"));
         game.Until(MainScene.Name);
-        Assert.Equal((OwnPictures.Category, 0), (GlobalValues.currentCategory, GlobalValues.currentModel));
+        Assert.Equal((OwnPictures.Category, 0), (game.World.GlobalValues.currentCategory, game.World.GlobalValues.currentModel));
     }
 
     [Fact]
@@ -221,7 +221,7 @@ public class OwnPicturesTests : IDisposable
         game.Until(MainScene.Name);
         var picture = Assert.Single(Own(game).Pictures);
         Assert.Equal(("field", 30, 20, false), (picture.name, picture.width, picture.height, picture.removeBackground));
-        Assert.Equal((OwnPictures.Category, picture.id), (GlobalValues.currentCategory, GlobalValues.currentModel));
+        Assert.Equal((OwnPictures.Category, picture.id), (game.World.GlobalValues.currentCategory, game.World.GlobalValues.currentModel));
     }
 
     private static IEnumerable<byte> Alphas(PatternImage p) => Enumerable.Range(0, p.Width * p.Height).Select(i => p.AlphaAt(i % p.Width, i / p.Width));

@@ -75,9 +75,9 @@ public sealed class CategoryManager : Component
     public void ownPictures()
     {
         if (loadingPanel.activeSelf) return;
-        MusicManager.Click();
-        GlobalValues.currentCategory = OwnPictures.Category;
-        GlobalValues.verticalPosition = Scroll.verticalNormalizedPosition;
+        MusicManager.Click(World);
+        World.GlobalValues.currentCategory = OwnPictures.Category;
+        World.GlobalValues.verticalPosition = Scroll.verticalNormalizedPosition;
         World.Scenes.LoadScene(GalleryScene.Name);
     }
 

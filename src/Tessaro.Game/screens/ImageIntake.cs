@@ -83,8 +83,8 @@ public sealed class ImageIntake : Component
     {
         line.text = message;
         line.transform.Parent!.gameObject.SetActive(true);
-        CancelInvoke(nameof(Hide));
-        if (!keep) Invoke(nameof(Hide), LineSeconds);
+        CancelInvoke(Hide);
+        if (!keep) Invoke(Hide, LineSeconds);
     }
 
     public void Hide() => line.transform.Parent!.gameObject.SetActive(false);

@@ -9,7 +9,7 @@ namespace Tessaro.Game;
 /// opens like any other; its bin asks before it deletes the picture with its progress, preview and replay.
 /// "+ New picture" asks the desktop's file chooser, or shows the game's own list of the pictures folder.
 /// </summary>
-public sealed class OwnGallery : Component
+public sealed class OwnGallery : Component, IPanelOwner
 {
     public const string NewPictureCaption = "+ New picture";
     public const string ChooseTitle = "Choose a picture to paint";
@@ -29,7 +29,7 @@ public sealed class OwnGallery : Component
 
     protected override void Start()
     {
-        GlobalValues.currentCategory = OwnPictures.Category;
+        World.GlobalValues.currentCategory = OwnPictures.Category;
         Fill();
     }
 
@@ -74,21 +74,21 @@ public sealed class OwnGallery : Component
 
     public void open(int id)
     {
-        MusicManager.Click();
+        MusicManager.Click(World);
         OpenPicture(World, id);
     }
 
     /// <summary>Opens one of the player's own pictures in the colouring scene, as the catalogue's gallery opens its pictures.</summary>
     public static void OpenPicture(World world, int id)
     {
-        GlobalValues.currentCategory = OwnPictures.Category;
-        GlobalValues.currentModel = id;
+        world.GlobalValues.currentCategory = OwnPictures.Category;
+        world.GlobalValues.currentModel = id;
         world.Scenes.LoadScene(MainScene.Name);
     }
 
     public void newPicture()
     {
-        MusicManager.Click();
+        MusicManager.Click(World);
         var chooser = World.Services.FileChooser;
         bool asked = chooser.ChooseImage(ChooseTitle, path => World.MainThread.Post(() =>
         {
@@ -101,7 +101,7 @@ public sealed class OwnGallery : Component
 
     public void askDelete(int id)
     {
-        MusicManager.Click();
+        MusicManager.Click(World);
         deleting = id;
         confirmLine.text = "Delete \"" + (own.Find(id)?.name ?? "this picture") + "\" and its painting?";
         confirmPanel.SetActive(true);
@@ -110,7 +110,7 @@ public sealed class OwnGallery : Component
 
     public void confirmDelete()
     {
-        MusicManager.Click();
+        MusicManager.Click(World);
         if (deleting is { } id && !own.Delete(id)) ImageIntake.For(World).Show("Could not delete the picture. Try again.");
         deleting = null;
         GlobalValues.panelCloseAnimation(this, confirmPanel);
@@ -119,7 +119,7 @@ public sealed class OwnGallery : Component
 
     public void keep()
     {
-        MusicManager.Click();
+        MusicManager.Click(World);
         deleting = null;
         GlobalValues.panelCloseAnimation(this, confirmPanel);
     }
@@ -196,20 +196,20 @@ public sealed class OwnGallery : Component
 
     public void pick(string path)
     {
-        MusicManager.Click();
+        MusicManager.Click(World);
         GlobalValues.panelCloseAnimation(this, listPanel);
         ImageIntake.For(World).Take(path);
     }
 
     public void closeList()
     {
-        MusicManager.Click();
+        MusicManager.Click(World);
         GlobalValues.panelCloseAnimation(this, listPanel);
     }
 
     public void back()
     {
-        MusicManager.Click();
+        MusicManager.Click(World);
         World.Scenes.LoadScene(CategoryScene.Name);
     }
 }

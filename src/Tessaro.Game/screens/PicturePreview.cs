@@ -113,7 +113,7 @@ public sealed class PicturePreview : Component
     public void paint()
     {
         if (result == null || converting) return;
-        MusicManager.Click();
+        MusicManager.Click(World);
         var own = OwnPictures.For(World);
         var added = own.Add(result, name, options);
         if (added == null)
@@ -126,14 +126,14 @@ public sealed class PicturePreview : Component
 
     public void back()
     {
-        MusicManager.Click();
+        MusicManager.Click(World);
         Leave();
     }
 
     private void Leave()
     {
         running?.Cancel();
-        GlobalValues.currentCategory = OwnPictures.Category;
+        World.GlobalValues.currentCategory = OwnPictures.Category;
         World.Scenes.LoadScene(GalleryScene.Name);
     }
 }
