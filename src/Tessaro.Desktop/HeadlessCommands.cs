@@ -11,7 +11,8 @@ public static class HeadlessCommands
     {
         if (options.Import == null && options.ExportReplay == null) return null;
         var configDir = Path.GetFullPath(options.ConfigDir ?? AppPaths.ConfigFolder("Tessaro"));
-        var settings = GameSettings.Load(Path.Combine(configDir, "settings.json"), new ConsoleLog());
+        var early = new EarlyLog();
+        var settings = GameSettings.Load(Path.Combine(configDir, "settings.json"), early);
         var dataDir = Path.GetFullPath(options.DataDir ?? AppPaths.DataFolder(settings.productName));
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -19,7 +20,10 @@ public static class HeadlessCommands
             Console.Error.WriteLine($"Tessaro: cannot use the data folder {dataDir}: {e.Message}");
             return 4;
         }
-        using var log = new FileOnlyLog(Path.Combine(dataDir, "tessaro.log"));
+        // The job's own answer is all that standard output shows; the log file gets every line.
+        using var log = new GameLog(dataDir, Console.Error, everyLine: false);
+        log.Started(Program.GameVersion, dataDir, configDir);
+        early.WriteTo(log);
         var services = new WorldServices
         {
             Log = log,
@@ -63,24 +67,5 @@ public static class HeadlessCommands
         }
         Console.WriteLine($"replay {c}/{p}: {path} ({gif.frames} frames, {gif.width} x {gif.height}, {gif.gif.Length} bytes)");
         return 0;
-    }
-
-    /// <summary>Log lines go to the log file only, so the job's own answer is all that standard output shows.</summary>
-    private sealed class FileOnlyLog(string path) : ILog, IDisposable
-    {
-        private readonly StreamWriter? file = Open(path);
-
-        private static StreamWriter? Open(string path)
-        {
-            try { return new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true }; }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-        }
-
-        public void Line(string message)
-        {
-            lock (this) { try { file?.WriteLine(message); } catch (IOException) { } }
-        }
-
-        public void Dispose() => file?.Dispose();
     }
 }
