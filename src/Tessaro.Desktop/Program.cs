@@ -75,7 +75,6 @@ public static class Program
         private Fonts fonts = null!;
         private RaylibAudio audio = null!;
         private DesktopApplication app = null!;
-        private HouseAdService ads = null!;
         private JsonLinesAnalytics? analytics;
         private DesktopHttpClient? http;
         private DesktopScreenCapture capture = null!;
@@ -162,8 +161,7 @@ public static class Program
             var urls = new DesktopUrlOpener(log);
             IResources resources = new FolderResources(assets);
             if (options.PatternFile != null && options.Open is { } opened)
-                resources = new PatternOverride(resources, $"List/{opened.category}/{opened.picture}", options.PatternFile, log);
-            ads = new HouseAdService(settings, resources, urls);
+                resources = new PatternOverride(resources, TessaroGame.PatternResource(opened.category, opened.picture), options.PatternFile, log);
             analytics = new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl"), log, new SystemClock());
             http = new DesktopHttpClient();
             capture = new DesktopScreenCapture(log);
@@ -176,7 +174,7 @@ public static class Program
                 Audio = audio,
                 Urls = urls,
                 Application = app,
-                Ads = ads,
+                Ads = TessaroGame.HouseAdverts(settings, resources, urls),
                 Analytics = analytics,
                 Http = http,
                 Gallery = new DesktopGallerySaver(Path.GetFullPath(options.PicturesDir ?? DesktopGallerySaver.DefaultRoot()), log),
@@ -185,7 +183,6 @@ public static class Program
             };
             world = new World(services);
             game = TessaroGame.Install(world, settings);
-            ads.Attach(world);
             renderer = new WorldRenderer(world, fonts);
             world.Render += DrawFrame;
         }
@@ -204,7 +201,7 @@ public static class Program
             FollowWindowSize();
             if (options.Open is not { } key)
             {
-                world.Scenes.LoadNow(HomeScene.Name);
+                game.OpenHome();
                 return null;
             }
             if (game.OpenPicture(key.category, key.picture)) return null;
@@ -215,7 +212,7 @@ public static class Program
         private void AddGameScriptCommands()
         {
             if (script == null) return;
-            script.AddAdCommands(ads, game);
+            script.AddAdCommands(game);
             script.AddTapCommand("tapcell", TapCell);
             script.AddCommand("open", OpenFromScript);
         }
@@ -254,7 +251,7 @@ public static class Program
 
         private void NotifyFocusChange()
         {
-            if (appState.Observe(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()) is { } changed) ads.NotifyAppState(changed);
+            if (appState.Observe(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()) is { } changed) game.NotifyAppState(changed);
         }
 
         /// <summary>This frame's input, from the script or from the mouse and keyboard; a screenshot path the script asks for.</summary>

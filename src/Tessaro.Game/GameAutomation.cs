@@ -18,8 +18,14 @@ public interface IGameAutomation
     /// </summary>
     Vector2? CellScreenPoint(int x, int y);
 
+    /// <summary>Opens the home screen, as at the start of a run.</summary>
+    void OpenHome();
+
     /// <summary>Opens the advert inspector; false while there is no advert object yet.</summary>
     bool OpenAdInspector();
+
+    /// <summary>The program left the foreground or came back to it (the window's focus); the adverts react to it.</summary>
+    void NotifyAppState(AppState state);
 }
 
 /// <summary>The game's answers to automation requests, for one world.</summary>
@@ -28,6 +34,13 @@ public sealed class GameAutomation(World world) : IGameAutomation
     public bool OpenPicture(int category, int picture) => TessaroGame.OpenPicture(world, category, picture);
 
     public Vector2? CellScreenPoint(int x, int y) => world.FindObjectOfType<GameManager>()?.CellScreenPoint(x, y);
+
+    public void OpenHome() => world.Scenes.LoadNow(HomeScene.Name);
+
+    public void NotifyAppState(AppState state)
+    {
+        if (world.Services.Ads is HouseAdService house) house.NotifyAppState(state);
+    }
 
     public bool OpenAdInspector()
     {
