@@ -335,15 +335,9 @@ public static class Program
             if (wheel != 0) input.AddWheel(wheel);
             if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsMouseButtonPressed(MouseButton.Side) || Raylib.IsMouseButtonPressed(MouseButton.Back))
                 input.PressKey(Key.Escape);
-            (KeyboardKey k, Key key)[] keys =
-            {
-                (KeyboardKey.H, Key.H), (KeyboardKey.B, Key.B), (KeyboardKey.R, Key.R), (KeyboardKey.Enter, Key.Enter),
-                (KeyboardKey.Space, Key.Space), (KeyboardKey.Equal, Key.Plus), (KeyboardKey.KpAdd, Key.Plus),
-                (KeyboardKey.Minus, Key.Minus), (KeyboardKey.KpSubtract, Key.Minus), (KeyboardKey.Left, Key.Left),
-                (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.F1, Key.F1),
-            };
-            foreach (var (k, key) in keys)
-                if (Raylib.IsKeyPressed(k)) input.PressKey(key);
+            // The keys the game reads: H for the hint, B for the paint bucket.
+            if (Raylib.IsKeyPressed(KeyboardKey.H)) input.PressKey(Key.H);
+            if (Raylib.IsKeyPressed(KeyboardKey.B)) input.PressKey(Key.B);
         }
 
         private void Report()
