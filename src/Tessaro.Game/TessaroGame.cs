@@ -55,7 +55,7 @@ public static class TessaroGame
     /// </summary>
     public static bool OpenPicture(World world, int category, int picture)
     {
-        if (category < 0 || category >= GlobalValues.totalModels.Length || picture < 0 || picture >= GlobalValues.totalModels[category]) return false;
+        if (!Catalogue.Contains(category, picture)) return false;
         if (!world.GlobalValues.isMusicActive)
         {
             var musicObject = MusicTemplate.Create(world);

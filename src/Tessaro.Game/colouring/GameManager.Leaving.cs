@@ -5,7 +5,6 @@ namespace Tessaro.Game;
 
 public sealed partial class GameManager
 {
-    public const string GalleryScene = "Gallery";
     public const float AlertSeconds = 1.5f;
     public const string SaveFailedAlert = "Could not save your picture. Free some disk space, then try again.";
 
@@ -19,7 +18,7 @@ public sealed partial class GameManager
             setIconsVisibility(true);
             return;
         }
-        Leave(GalleryScene);
+        Leave(GalleryScene.Name);
     }
 
     public void home()

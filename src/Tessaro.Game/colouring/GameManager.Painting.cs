@@ -32,7 +32,7 @@ public sealed partial class GameManager
         if (World.Events.currentSelectedGameObject == null) coloringDetection();
         if (World.Input.backKeyDown)
         {
-            if (resumePanel.activeSelf) OpenScreen(GalleryScene);
+            if (resumePanel.activeSelf) OpenScreen(GalleryScene.Name);
             else back();
         }
         else if (World.Input.GetKeyDown(Key.H)) hint(HintSeconds);
