@@ -338,6 +338,11 @@ public static class Program
             // The keys the game reads: H for the hint, B for the paint bucket.
             if (Raylib.IsKeyPressed(KeyboardKey.H)) input.PressKey(Key.H);
             if (Raylib.IsKeyPressed(KeyboardKey.B)) input.PressKey(Key.B);
+            // Ctrl+Z takes a step back; Ctrl+Shift+Z and Ctrl+Y do it again.
+            bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+            bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+            if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Z)) input.PressKey(shift ? Key.Redo : Key.Undo);
+            if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Y)) input.PressKey(Key.Redo);
         }
 
         private void Report()

@@ -129,6 +129,7 @@ public sealed partial class GameManager : Component, IPanelOwner
         int p = Math.Max(1, pixelPerInch);
         colorTexture2D = new Texture2D(p * w, p * h) { filterMode = FilterMode.Point, name = "colour layer" };
         colourLayer = new ColourLayer(colorTexture2D, pixelPerInch, pattern);
+        ApplyLook();
 
         loadColorTexture2D();
         cameraHandler.enabled = true;
