@@ -163,7 +163,7 @@ public static class Program
                 double start = clock.Elapsed.TotalSeconds;
                 world.Screen.width = Raylib.GetScreenWidth();
                 world.Screen.height = Raylib.GetScreenHeight();
-                if (appState.Observe(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()) is { } changed) ads.NotifyAppState(changed);
+                if (appState.Observe(Raylib.IsWindowMinimized() || Raylib.IsWindowHidden()) is { } changed) ads.NotifyAppState(changed);
                 string? shotAfter = null;
                 if (script != null)
                 {

@@ -24,7 +24,8 @@ public static class TessaroGame
 
     /// <summary>
     /// Opens a picture straight away, with the shared state as the home, category and gallery screens would have left
-    /// it: the music object, the picture key and that category's thumbnails. False for a key outside the catalogue.
+    /// it: the music object, the advert object, the picture key and that category's thumbnails. False for a key
+    /// outside the catalogue.
     /// </summary>
     public static bool OpenPicture(World world, int category, int picture)
     {
@@ -40,6 +41,7 @@ public static class TessaroGame
             GlobalValues.initializeListOfList();
             GlobalValues.isMusicActive = true;
         }
+        Ads.Bootstrap(world, Ads.CreateAdvertObject);
         GlobalValues.currentCategory = category;
         GlobalValues.currentModel = picture;
         GlobalValues.selectedModelsIndex[category] = picture;

@@ -11,12 +11,15 @@ public sealed class Ads : Component
     /// <summary>The template of the advert object.</summary>
     public Func<World, GameObject> myAds = CreateAdvertObject;
 
-    protected override void Start()
+    protected override void Start() => Bootstrap(World, myAds);
+
+    /// <summary>Creates the advert object once a run, however the run starts (also straight into a picture).</summary>
+    public static void Bootstrap(World world, Func<World, GameObject> template)
     {
         if (GlobalValues.adsActive) return;
-        var ads = myAds(World);
+        var ads = template(world);
         ads.name = "Ads";
-        World.DontDestroyOnLoad(ads);
+        world.DontDestroyOnLoad(ads);
         GlobalValues.adsActive = true;
     }
 
