@@ -73,6 +73,7 @@ public static class Program
         private World world = null!;
         private IGameAutomation game = null!;
         private WorldRenderer renderer = null!;
+        private DesktopInput? input;
 
         /// <summary>The run, step by step; a step that fails answers the program's exit code.</summary>
         public int Run()
@@ -252,7 +253,7 @@ public static class Program
         {
             if (script == null)
             {
-                ReadInput(world);
+                (input ??= new DesktopInput(world, log.Line)).Read();
                 return null;
             }
             var shot = script.Feed(world, world.Screen.height, log.Line);
@@ -298,26 +299,6 @@ public static class Program
             if (w > mw) { w = (int)(mw * 0.9f); h = w * 16 / 9; }
             Raylib.SetWindowSize(w, h);
             Raylib.SetWindowPosition((mw - w) / 2, Math.Max(0, (mh - h) / 2 - 20));
-        }
-
-        private static void ReadInput(World world)
-        {
-            var input = world.Input;
-            var m = Raylib.GetMousePosition();
-            input.SetMouse(Raylib.IsMouseButtonDown(MouseButton.Left), new Vector2(m.X, world.Screen.height - m.Y));
-            float wheel = Raylib.GetMouseWheelMove();
-            if (wheel != 0) input.AddWheel(wheel);
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsMouseButtonPressed(MouseButton.Side) || Raylib.IsMouseButtonPressed(MouseButton.Back))
-                input.PressKey(Key.Escape);
-            (KeyboardKey k, Key key)[] keys =
-            {
-                (KeyboardKey.H, Key.H), (KeyboardKey.B, Key.B), (KeyboardKey.R, Key.R), (KeyboardKey.Enter, Key.Enter),
-                (KeyboardKey.Space, Key.Space), (KeyboardKey.Equal, Key.Plus), (KeyboardKey.KpAdd, Key.Plus),
-                (KeyboardKey.Minus, Key.Minus), (KeyboardKey.KpSubtract, Key.Minus), (KeyboardKey.Left, Key.Left),
-                (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.F1, Key.F1),
-            };
-            foreach (var (k, key) in keys)
-                if (Raylib.IsKeyPressed(k)) input.PressKey(key);
         }
 
         private void Report()
