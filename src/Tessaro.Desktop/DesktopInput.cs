@@ -5,20 +5,22 @@ using Tessaro.Engine;
 namespace Tessaro.Desktop;
 
 /// <summary>
-/// The mouse and keyboard of the window, handed to the world before each frame. Changes of the first button come as
-/// events, in order (see <see cref="ButtonEventHook"/>); keys come from the window's queue of presses, so a key
-/// tapped between two frames is still seen, and held arrow, zoom and colour keys repeat.
+/// The mouse and keyboard of the window, handed to the world before each frame. Changes of the first button and key
+/// presses come as events, in order, each key with the modifiers held as it went down (see
+/// <see cref="WindowEventHook"/>), so a click or a key tapped between two frames is still seen; held arrow, zoom and
+/// colour keys repeat.
 /// </summary>
 public sealed class DesktopInput
 {
     private readonly World world;
     private readonly bool queued;
+    private readonly List<(int key, int mods, bool repeat)> keyEvents = new();
     private Vector2 pointer;
 
     public DesktopInput(World world, Action<string> log)
     {
         this.world = world;
-        queued = ButtonEventHook.Install(down => world.Input.QueueMouseButton(down, Pointer()), log);
+        queued = WindowEventHook.Install(down => world.Input.QueueMouseButton(down, Pointer()), (key, mods, repeat) => keyEvents.Add((key, mods, repeat)), log);
     }
 
     /// <summary>The keys the window reports and the keys of the game they stand for.</summary>
@@ -68,19 +70,27 @@ public sealed class DesktopInput
         if (wheel != 0) input.AddWheel(wheel);
         // The mouse's back button is the back key.
         if (Raylib.IsMouseButtonPressed(MouseButton.Side) || Raylib.IsMouseButtonPressed(MouseButton.Back)) input.PressKey(Key.Escape);
+        if (queued)
+        {
+            // Each key with the modifiers held as it went down, so a chord typed in one go keeps its Ctrl or Alt.
+            foreach (var (k, mods, repeat) in keyEvents)
+                if (!repeat || Repeating.Contains((KeyboardKey)k)) Press((KeyboardKey)k, (KeyModifiers)(mods & 7));
+            keyEvents.Clear();
+            while (Raylib.GetKeyPressed() != 0) { } // the same presses, already taken
+            return;
+        }
         for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
-            Press(k);
+            Press(k, input.modifiers);
         foreach (var k in Repeating)
-            if (Raylib.IsKeyPressedRepeat(k)) Press(k);
+            if (Raylib.IsKeyPressedRepeat(k)) Press(k, input.modifiers);
     }
 
-    private void Press(KeyboardKey k)
+    private void Press(KeyboardKey k, KeyModifiers held)
     {
         if (!Keys.TryGetValue(k, out var key)) return;
-        var input = world.Input;
         // '?' is Shift with the slash key; the slash alone means nothing here.
-        if (key == Key.Question && (input.modifiers & KeyModifiers.Shift) == 0) return;
-        input.PressKey(key);
+        if (key == Key.Question && (held & KeyModifiers.Shift) == 0) return;
+        world.Input.PressKey(key, held);
     }
 
     private Vector2 Pointer()

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tessaro.Engine;
 using Tessaro.Game;
@@ -74,6 +75,9 @@ public static class Program
         private IGameAutomation game = null!;
         private WorldRenderer renderer = null!;
         private DesktopInput? input;
+        private DesktopWindow window = null!;
+        private bool closeAsked;
+        private volatile bool stopSignalled;
 
         /// <summary>The run, step by step; a step that fails answers the program's exit code.</summary>
         public int Run()
@@ -83,11 +87,13 @@ public static class Program
             if (OpenWindow() is { } noWindow) return noWindow;
             LoadFontsAndSound();
             CreateWorld();
+            using var stopSignals = ListenForStopSignals();
             try
             {
                 if (OpenFirstScreen() is { } noPicture) return noPicture;
                 AddGameScriptCommands();
                 RunFrames();
+                KeepWhatThePlayerMade();
                 if (options.FrameReport) Report();
                 return 0;
             }
@@ -130,9 +136,9 @@ public static class Program
                 Console.Error.WriteLine("Tessaro: the window could not be opened on this display");
                 return 3;
             }
-            if (options.Width == null) FitToMonitor();
+            window = new DesktopWindow(configDir, log.Line);
+            window.Open(assets, sizeGiven: options.Width != null);
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetWindowMinSize(270, 480);
             if (!Deterministic) Raylib.SetTargetFPS(60);
             return null;
         }
@@ -173,6 +179,7 @@ public static class Program
                 Gallery = new DesktopGallerySaver(Path.GetFullPath(options.PicturesDir ?? DesktopGallerySaver.DefaultRoot()), log),
                 Share = new DesktopShareSheet(dataDir, log),
                 Capture = capture,
+                Background = work => Task.Run(work),
             };
             world = new World(services);
             game = TessaroGame.Install(world, settings);
@@ -209,6 +216,45 @@ public static class Program
             script.AddAdCommands(ads, game);
             script.AddTapCommand("tapcell", TapCell);
             script.AddCommand("open", OpenFromScript);
+            script.AddCommand("close", (_, _) => { closeAsked = true; return null; });
+            script.AddCommand("resize", ResizeFromScript);
+        }
+
+        /// <summary>
+        /// SIGTERM, SIGINT and SIGHUP (the session ending) stop the run at the end of the frame, as the close button
+        /// does, so the open picture is saved before the program ends.
+        /// </summary>
+        private IDisposable ListenForStopSignals()
+        {
+            var registrations = new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP }
+                .Select(sig => PosixSignalRegistration.Create(sig, context =>
+                {
+                    context.Cancel = true;
+                    stopSignalled = true;
+                })).ToArray();
+            return new Registrations(registrations);
+        }
+
+        private sealed class Registrations(PosixSignalRegistration[] all) : IDisposable
+        {
+            public void Dispose() { foreach (var r in all) r.Dispose(); }
+        }
+
+        /// <summary>Every ordinary way of ending comes here: the open picture is saved as leaving saves it.</summary>
+        private void KeepWhatThePlayerMade()
+        {
+            if (!game.SaveOpenPicture()) log.Line("colouring: the picture could not be saved as the program ended");
+            window.SavePlacement();
+        }
+
+        /// <summary>Script command "resize W H": the window takes that size, as a drag of its border would give it.</summary>
+        private string? ResizeFromScript(string[] args, World unused)
+        {
+            if (args.Length != 2 || !int.TryParse(args[0], out var w) || !int.TryParse(args[1], out var h) ||
+                w < WindowPlacement.MinWidth || h < WindowPlacement.MinHeight || w > 8192 || h > 8192)
+                return $"resize needs a width and a height in pixels, each from {WindowPlacement.MinWidth} to 8192";
+            Raylib.SetWindowSize(w, h);
+            return null;
         }
 
         private void RunFrames()
@@ -216,12 +262,13 @@ public static class Program
             long frame = 0;
             var clock = Stopwatch.StartNew();
             double last = clock.Elapsed.TotalSeconds;
-            while (!Raylib.WindowShouldClose() && !app.QuitRequested)
+            while (!Raylib.WindowShouldClose() && !app.QuitRequested && !window.CloseRequested && !closeAsked && !stopSignalled)
             {
                 double start = clock.Elapsed.TotalSeconds;
                 FollowWindowSize();
                 NotifyWindowShownOrHidden();
                 string? shotAfter = FeedInput();
+                window.Follow(world);
                 bool lastFrame = (options.Frames is { } n && frame + 1 >= n) || (script != null && script.Finished && options.Frames == null);
                 // Screenshots are written from the frame just drawn, before it is shown.
                 if (shotAfter != null) capture.CaptureToFile(Resolve(shotAfter));
@@ -245,7 +292,9 @@ public static class Program
 
         private void NotifyWindowShownOrHidden()
         {
-            if (appState.Observe(Raylib.IsWindowMinimized() || Raylib.IsWindowHidden()) is { } changed) ads.NotifyAppState(changed);
+            if (appState.Observe(Raylib.IsWindowMinimized() || Raylib.IsWindowHidden()) is not { } changed) return;
+            ads.NotifyAppState(changed);
+            if (changed == AppState.Background) game.SaveOpenPictureSoon();
         }
 
         /// <summary>This frame's input, from the script or from the mouse and keyboard; a screenshot path the script asks for.</summary>
@@ -288,18 +337,6 @@ public static class Program
         private bool Deterministic => options.Frames != null || options.Script != null;
 
         private static string Resolve(string path) => Path.GetFullPath(path);
-
-        private static void FitToMonitor()
-        {
-            int monitor = Raylib.GetCurrentMonitor();
-            int mh = Raylib.GetMonitorHeight(monitor), mw = Raylib.GetMonitorWidth(monitor);
-            if (mh <= 0 || mw <= 0) return;
-            int h = (int)(mh * 0.88f);
-            int w = h * 9 / 16;
-            if (w > mw) { w = (int)(mw * 0.9f); h = w * 16 / 9; }
-            Raylib.SetWindowSize(w, h);
-            Raylib.SetWindowPosition((mw - w) / 2, Math.Max(0, (mh - h) / 2 - 20));
-        }
 
         private void Report()
         {

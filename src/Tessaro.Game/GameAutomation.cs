@@ -20,6 +20,15 @@ public interface IGameAutomation
 
     /// <summary>Opens the advert inspector; false while there is no advert object yet.</summary>
     bool OpenAdInspector();
+
+    /// <summary>
+    /// As the program ends in any ordinary way: the open picture is saved as leaving it saves it, when anything is
+    /// new since its last save (nothing is written otherwise). False when it could not be written.
+    /// </summary>
+    bool SaveOpenPicture();
+
+    /// <summary>The window was minimised or hidden: what is painted and not yet saved is saved now, off the frame.</summary>
+    void SaveOpenPictureSoon();
 }
 
 /// <summary>The game's answers to automation requests, for one world.</summary>
@@ -28,6 +37,10 @@ public sealed class GameAutomation(World world) : IGameAutomation
     public bool OpenPicture(int category, int picture) => TessaroGame.OpenPicture(world, category, picture);
 
     public Vector2? CellScreenPoint(int x, int y) => world.FindObjectOfType<GameManager>()?.CellScreenPoint(x, y);
+
+    public bool SaveOpenPicture() => world.FindObjectOfType<ProgressKeeper>()?.SaveNow() ?? true;
+
+    public void SaveOpenPictureSoon() => world.FindObjectOfType<ProgressKeeper>()?.SaveSoon();
 
     public bool OpenAdInspector()
     {

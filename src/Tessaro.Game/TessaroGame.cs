@@ -16,6 +16,7 @@ public static class TessaroGame
         Sharing.StoreLink = () => MostUsedMethod.Instance.getRateUsLink();
         MainScene.PixelPerInch = settings.pixelPerInch;
         MostUsedMethod.Configure(world, settings);
+        TooltipView.Install(world);
         world.Scenes.Register(HomeScene.Name, HomeScene.Build);
         world.Scenes.Register(MainScene.Name, MainScene.Build);
         world.Scenes.Register(CategoryScene.Name, CategoryScene.Build);

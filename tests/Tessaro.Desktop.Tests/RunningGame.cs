@@ -32,6 +32,8 @@ public sealed class RunningGame : IDisposable
         process.BeginErrorReadLine();
     }
 
+    public int ProcessId => process.Id;
+
     public string Output
     {
         get { lock (lines) return string.Join("\n", lines); }

@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 namespace Tessaro.Desktop.Tests;
 
 /// <summary>
-/// Plays the window manager's part on a bare test display: a window manager tells a window it is minimised or shown
-/// again by setting the window's WM_STATE property, and the test display has no window manager to do it.
+/// Plays the window manager's part on a bare test display, which has none: it tells a window it is minimised or shown
+/// again by setting the window's WM_STATE property, and asks it to close with the WM_DELETE_WINDOW message.
 /// </summary>
 public static class WindowManagerState
 {
@@ -12,6 +12,33 @@ public static class WindowManagerState
 
     public static void Minimise(string display, string window) => Set(display, window, IconicState);
     public static void Restore(string display, string window) => Set(display, window, NormalState);
+
+    /// <summary>Asks the window to close as its close button or Alt+F4 does: the WM_DELETE_WINDOW message.</summary>
+    public static void RequestClose(string display, string window)
+    {
+        var d = XOpenDisplay(display);
+        if (d == IntPtr.Zero) throw new InvalidOperationException($"cannot open display {display}");
+        try
+        {
+            var protocols = XInternAtom(d, "WM_PROTOCOLS", false);
+            var delete = XInternAtom(d, "WM_DELETE_WINDOW", false);
+            var w = (IntPtr)long.Parse(window);
+            // XClientMessageEvent as 24 longs: type, serial, send_event, display, window, message_type, format, data.l[5].
+            var e = new long[24];
+            e[0] = ClientMessage;
+            e[2] = 1;
+            e[3] = (long)d;
+            e[4] = (long)w;
+            e[5] = (long)protocols;
+            e[6] = 32;
+            e[7] = (long)delete;
+            XSendEvent(d, w, false, 0, e);
+            XFlush(d);
+        }
+        finally { XCloseDisplay(d); }
+    }
+
+    private const int ClientMessage = 33;
 
     private static void Set(string display, string window, int state)
     {
@@ -31,5 +58,6 @@ public static class WindowManagerState
     [DllImport("libX11.so.6")] private static extern IntPtr XInternAtom(IntPtr display, string name, bool onlyIfExists);
     [DllImport("libX11.so.6")] private static extern int XChangeProperty(IntPtr display, IntPtr window, IntPtr property, IntPtr type, int format, int mode, long[] data, int elements);
     [DllImport("libX11.so.6")] private static extern int XFlush(IntPtr display);
+    [DllImport("libX11.so.6")] private static extern int XSendEvent(IntPtr display, IntPtr window, bool propagate, long mask, long[] e);
     [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
 }

@@ -168,6 +168,22 @@ public sealed class WorldServices
     public IRandom Random { get; set; } = new SeededRandom(1);
     public ILocalClock Clock { get; set; } = new SystemClock();
 
+    /// <summary>
+    /// Runs work that must not hold up a frame (encoding and writing a picture). The desktop hands it to a worker
+    /// thread; without one it runs at once, so a headless run stays the same every time.
+    /// </summary>
+    public Func<Action, Task> Background { get; set; } = RunAtOnce;
+
+    private static Task RunAtOnce(Action work)
+    {
+        try
+        {
+            work();
+            return Task.CompletedTask;
+        }
+        catch (Exception e) { return Task.FromException(e); }
+    }
+
     /// <summary>Creates a video player for a surface; the fake one only remembers whether it plays.</summary>
     public Func<RawImage, IVideoPlayer> VideoPlayers { get; set; } = _ => new FakeVideoPlayer();
 }

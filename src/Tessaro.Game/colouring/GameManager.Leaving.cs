@@ -50,6 +50,7 @@ public sealed partial class GameManager
     /// <summary>The leave step; false when the progress could not be stored.</summary>
     public bool LeaveStep()
     {
+        GetComponent<ProgressKeeper>()?.FinishRunningSave(); // one writer of the picture's files at a time
         if (!IsUserColorTheTexture)
         {
             if (Thumbnails.Pattern(World, category, model) is { } patternImage) SetThumbnail(patternImage);
@@ -70,7 +71,7 @@ public sealed partial class GameManager
     }
 
     /// <summary>The paintable cells that are painted: all of them but those still listed.</summary>
-    private int PaintedCellCount()
+    internal int PaintedCellCount()
     {
         int paintable = 0;
         var data = greyTexture2D.RawData;
@@ -108,33 +109,7 @@ public sealed partial class GameManager
     {
         int p = Math.Max(1, pixelPerInch), w = (int)textureSize.X, h = (int)textureSize.Y;
         var result = new Texture2D(p * w, p * h) { filterMode = FilterMode.Point, name = "preview" };
-        var dst = result.RawData;
-        var src = colorTexture2D.RawData;
-        var pat = greyTexture2D.RawData;
-        int stride = p * w * 4, tileRow = p * 4;
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                int first = (y * p * p * w + x * p) * 4;
-                if (src[first + 3] > 127) // alpha above 0.5: painted, or a white background cell
-                {
-                    for (int k = 0; k < p; k++)
-                        Buffer.BlockCopy(src, first + k * stride, dst, first + k * stride, tileRow);
-                }
-                else
-                {
-                    int q = (y * w + x) * 4;
-                    for (int k = 0; k < p; k++)
-                    {
-                        int row = first + k * stride;
-                        for (int l = 0; l < p; l++)
-                        {
-                            int o = row + l * 4;
-                            dst[o] = pat[q]; dst[o + 1] = pat[q + 1]; dst[o + 2] = pat[q + 2]; dst[o + 3] = pat[q + 3];
-                        }
-                    }
-                }
-            }
+        ProgressImages.ComposePreview(colorTexture2D.RawData, greyTexture2D.RawData, w, h, p, result.RawData);
         result.MarkChanged(new RectInt(0, 0, result.Width, result.Height));
         result.Apply();
         SetThumbnail(new Sprite(result, new RectInt(0, 0, result.Width, result.Height), new Vector2(1, 1), 100f));

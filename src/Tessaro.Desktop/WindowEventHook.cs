@@ -4,40 +4,48 @@ using Raylib_cs;
 namespace Tessaro.Desktop;
 
 /// <summary>
-/// Sees every change of the mouse's first button as the window system reports it, not just the state once a frame:
-/// a press and release that arrive between two frames (a touchpad tap, a fast click) would otherwise cancel out.
-/// The window library keeps its button callback to itself, so the hook finds the library's own callback setter in
-/// its symbol table, puts itself in front of the library's callback and passes every change on to it unchanged.
-/// Where that cannot be done (another build of the library), <see cref="Install"/> answers false and the input falls
-/// back to reading the button once a frame.
+/// Sees every change of the mouse's first button and every key as the window system reports them, not just the state
+/// once a frame: a press and release that arrive between two frames (a touchpad tap, a fast click, a chord typed in
+/// one go) would otherwise cancel out or lose their modifiers. The window library keeps its callbacks to itself, so
+/// the hook finds the library's own callback setters in its symbol table, puts itself in front of the library's
+/// callbacks and passes every event on to them unchanged. Where that cannot be done (another build of the library),
+/// <see cref="Install"/> answers false and the input falls back to reading the window once a frame.
 /// </summary>
-public static unsafe class ButtonEventHook
+public static unsafe class WindowEventHook
 {
-    private const string SetterSymbol = "glfwSetMouseButtonCallback";
+    private const string ButtonSetter = "glfwSetMouseButtonCallback", KeySetter = "glfwSetKeyCallback";
     private const string AnchorSymbol = "InitWindow";
-    private const int LeftButton = 0, Press = 1, Release = 0;
+    private const int LeftButton = 0, Press = 1, Release = 0, Repeat = 2;
 
-    // An unmanaged callback carries no context: the one window's receiver and the library's own callback live here.
-    private static Action<bool>? receiver;
-    private static IntPtr previous;
+    // An unmanaged callback carries no context: the one window's receivers and the library's own callbacks live here.
+    private static Action<bool>? buttonReceiver;
+    private static Action<int, int, bool>? keyReceiver;
+    private static IntPtr previousButton, previousKey;
 
-    /// <summary>Calls <paramref name="onLeftButton"/> (true on a press) for every change, in order; false when it cannot.</summary>
-    public static bool Install(Action<bool> onLeftButton, Action<string> log)
+    /// <summary>
+    /// Calls <paramref name="onLeftButton"/> (true on a press) for every change of the first button and
+    /// <paramref name="onKey"/> (the window's key code, the modifier bits 1 Shift, 2 Ctrl, 4 Alt, and whether it is a
+    /// repeat of a held key) for every key press and repeat, in order; false when it cannot.
+    /// </summary>
+    public static bool Install(Action<bool> onLeftButton, Action<int, int, bool> onKey, Action<string> log)
     {
         try
         {
             var library = LibraryPath();
-            if (library == null) { log("input: the window library's file was not found; the mouse button is read once a frame"); return false; }
-            var symbols = ElfSymbols.Read(library, SetterSymbol, AnchorSymbol);
-            if (symbols.Count < 2) { log("input: the window library has no symbol table; the mouse button is read once a frame"); return false; }
+            if (library == null) { log("input: the window library's file was not found; the mouse and keys are read once a frame"); return false; }
+            var symbols = ElfSymbols.Read(library, ButtonSetter, KeySetter, AnchorSymbol);
+            if (symbols.Count < 3) { log("input: the window library has no symbol table; the mouse and keys are read once a frame"); return false; }
             var handle = NativeLibrary.Load(library);
             var anchor = NativeLibrary.GetExport(handle, AnchorSymbol);
-            var setter = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)(anchor - (IntPtr)symbols[AnchorSymbol] + (IntPtr)symbols[SetterSymbol]);
+            IntPtr At(string symbol) => anchor - (IntPtr)symbols[AnchorSymbol] + (IntPtr)symbols[symbol];
             var window = (IntPtr)Raylib.GetWindowHandle();
             if (window == IntPtr.Zero) return false;
-            receiver = onLeftButton;
-            delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> ours = &OnButton;
-            previous = setter(window, (IntPtr)ours);
+            buttonReceiver = onLeftButton;
+            keyReceiver = onKey;
+            delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> button = &OnButton;
+            delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void> key = &OnKey;
+            previousButton = ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)At(ButtonSetter))(window, (IntPtr)button);
+            previousKey = ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)At(KeySetter))(window, (IntPtr)key);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or ArgumentException)
@@ -50,9 +58,18 @@ public static unsafe class ButtonEventHook
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
     private static void OnButton(IntPtr window, int button, int action, int mods)
     {
-        if (previous != IntPtr.Zero) ((delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)previous)(window, button, action, mods);
+        if (previousButton != IntPtr.Zero) ((delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)previousButton)(window, button, action, mods);
         if (button != LeftButton || (action != Press && action != Release)) return;
-        try { receiver?.Invoke(action == Press); }
+        try { buttonReceiver?.Invoke(action == Press); }
+        catch (Exception) { /* an exception must not cross into the window library */ }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static void OnKey(IntPtr window, int key, int scancode, int action, int mods)
+    {
+        if (previousKey != IntPtr.Zero) ((delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>)previousKey)(window, key, scancode, action, mods);
+        if (action != Press && action != Repeat) return;
+        try { keyReceiver?.Invoke(key, mods, action == Repeat); }
         catch (Exception) { /* an exception must not cross into the window library */ }
     }
 
