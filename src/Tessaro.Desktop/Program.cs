@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Reflection;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tessaro.Engine;
@@ -10,6 +11,10 @@ namespace Tessaro.Desktop;
 public static class Program
 {
     private const float ScriptFrameTime = 1f / 60f;
+
+    /// <summary>The version the game was built as (set once, for the whole solution, in Directory.Build.props).</summary>
+    public static string GameVersion { get; } =
+        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
 
     public static int Main(string[] args)
     {
@@ -22,6 +27,11 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(Options.Usage);
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine($"Tessaro {GameVersion}");
             return 0;
         }
         if (options.CheckStorePages) return StorePageCheck.Run(options);
@@ -155,7 +165,7 @@ public static class Program
         /// <summary>The desktop's outside services, the game installed in a world over them, and its renderer.</summary>
         private void CreateWorld()
         {
-            app = new DesktopApplication(settings.productName, settings.identifier, dataDir);
+            app = new DesktopApplication(settings.productName, settings.identifier, dataDir, GameVersion);
             var urls = new DesktopUrlOpener(log);
             IResources resources = new FolderResources(assets);
             if (options.PatternFile != null && options.Open is { } opened)

@@ -16,11 +16,11 @@ public sealed class Ads : Component
     /// <summary>Creates the advert object once a run, however the run starts (also straight into a picture).</summary>
     public static void Bootstrap(World world, Func<World, GameObject> template)
     {
-        if (GlobalValues.adsActive) return;
+        if (world.GlobalValues.adsActive) return;
         var ads = template(world);
         ads.name = "Ads";
         world.DontDestroyOnLoad(ads);
-        GlobalValues.adsActive = true;
+        world.GlobalValues.adsActive = true;
     }
 
     /// <summary>The advert object: the facade and the ad controller side by side.</summary>

@@ -65,7 +65,8 @@ public sealed class ProgressKeeper : Component
         Observe();
         if (!unsaved) return true;
         writing = gm.TakeProgressSnapshot();
-        running = Task.FromResult(writing.Write(gm.FileStore));
+        if (writing == null) return false;
+        running = Task.FromResult(writing.Write() ? null : "not written");
         return Finished();
     }
 
@@ -99,10 +100,14 @@ public sealed class ProgressKeeper : Component
     {
         soon = false;
         writing = gm.TakeProgressSnapshot();
+        if (writing == null)
+        {
+            notBefore = Now + RetrySeconds;
+            return;
+        }
         var snapshot = writing;
-        var files = gm.FileStore;
         string? problem = null;
-        var work = World.Services.Background(() => problem = snapshot.Write(files));
+        var work = World.Services.Background(() => problem = snapshot.Write() ? null : "not written");
         running = work.ContinueWith(t => t.IsFaulted ? t.Exception!.GetBaseException().Message : problem, TaskContinuationOptions.ExecuteSynchronously);
         if (running.IsCompleted) Finished();
     }
