@@ -9,7 +9,8 @@ namespace Tessaro.Desktop;
 /// top-left corner. Commands: wait S, press X Y [right|middle], move X Y, release [right|middle], rightpress X Y,
 /// rightrelease, quickclick X Y (press and release inside one frame), wheel D, key NAME (or a chord such as
 /// ctrl+z), click NAME, shot PATH, await NAME S (until an active object of that name exists, at most S seconds of
-/// real time), and any the program adds (such as tapcell X Y, open C/P, close and resize W H).
+/// real time), mark NAME (a log line with the game's clock), and any the program adds (such as tapcell X Y, open C/P,
+/// close and resize W H).
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -173,6 +174,10 @@ public sealed class ScriptRunner
                 return Outcome.TakesFrame;
             case "reportfrom":
                 ReportFromHere = true;
+                return Outcome.NextCommand;
+            case "mark":
+                // A line in the log with the game's clock, so a test watching the output knows how far the script got.
+                log(string.Create(CultureInfo.InvariantCulture, $"script: mark {Arg(c, 0)} at {world.Time.time:0.000} s"));
                 return Outcome.NextCommand;
             case "shot":
                 shot = Arg(c, 0);
