@@ -63,7 +63,11 @@ public class InputQueueTests
         w.World.Input.PressKey(Key.D2);
         w.World.Input.PressKey(Key.Z, KeyModifiers.Ctrl);
         w.Frames(2);
-        Assert.Equal(new[] { new KeyPress(Key.D1, KeyModifiers.None), new KeyPress(Key.D2, KeyModifiers.None), new KeyPress(Key.Z, KeyModifiers.Ctrl) }, seen);
+        Assert.Equal(new[]
+        {
+            new KeyPress(Key.D1, KeyModifiers.None), new KeyPress(Key.D2, KeyModifiers.None),
+            new KeyPress(Key.Z, KeyModifiers.Ctrl), new KeyPress(Key.Undo, KeyModifiers.Ctrl), // the chord is also the undo shortcut
+        }, seen);
     }
 
     [Fact]

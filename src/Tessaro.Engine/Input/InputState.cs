@@ -2,12 +2,15 @@ using System.Numerics;
 
 namespace Tessaro.Engine;
 
+/// <summary>The keys the game reads.</summary>
 public enum Key
 {
     Escape, Enter, Space, H, B, R, Plus, Minus, Left, Right, Up, Down, F1, F12,
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
     A, C, D, E, F, G, I, J, K, L, M, N, O, P, Q, S, T, U, V, W, X, Y, Z,
     Tab, LeftBracket, RightBracket, Home, F11, Question, Backspace, PageUp, PageDown,
+    /// <summary>The platform's undo and redo shortcuts (Ctrl+Z; Ctrl+Y or Ctrl+Shift+Z), not single keys.</summary>
+    Undo, Redo,
 }
 
 /// <summary>Modifier keys held with a key press or a wheel turn.</summary>
@@ -112,6 +115,10 @@ public sealed class InputState
     {
         keysDown[(int)k] = true;
         keyPresses.Add(new KeyPress(k, held));
+        // Ctrl+Z takes a step back; Ctrl+Shift+Z and Ctrl+Y do it again.
+        bool ctrl = (held & KeyModifiers.Ctrl) != 0, shift = (held & KeyModifiers.Shift) != 0;
+        if (ctrl && k == Key.Z) PressKey(shift ? Key.Redo : Key.Undo, held);
+        else if (ctrl && k == Key.Y) PressKey(Key.Redo, held);
     }
 
     /// <summary>Forgets this frame's key presses and wheel turns, for an overlay that keeps them from the game beneath.</summary>
