@@ -35,6 +35,7 @@ public static class Program
             return 0;
         }
         if (options.CheckStorePages) return StorePageCheck.Run(options);
+        if (HeadlessCommands.Run(options) is { } done) return done;
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
@@ -199,6 +200,7 @@ public static class Program
                 Analytics = analytics,
                 Http = http,
                 Gallery = new DesktopGallerySaver(Path.GetFullPath(options.PicturesDir ?? DesktopGallerySaver.DefaultRoot()), log),
+                FileChooser = DesktopFileChooser.ForThisDesktop(Path.GetFullPath(options.PicturesDir ?? DesktopGallerySaver.DefaultRoot()), log),
                 Share = new DesktopShareSheet(dataDir, log),
                 Capture = capture,
                 Background = work => Task.Run(work),
@@ -240,6 +242,12 @@ public static class Program
             script.AddCommand("open", OpenFromScript);
             script.AddCommand("close", (_, _) => { closeAsked = true; return null; });
             script.AddCommand("resize", ResizeFromScript);
+            script.AddCommand("drop", (args, _) =>
+            {
+                if (args.Length == 0) return "drop needs a file path";
+                game.DropFile(Path.GetFullPath(string.Join(' ', args)));
+                return null;
+            });
         }
 
         /// <summary>
@@ -325,6 +333,8 @@ public static class Program
             if (script == null)
             {
                 (input ??= new DesktopInput(world, log.Line)).Read();
+                if (Raylib.IsFileDropped())
+                    foreach (var path in Raylib.GetDroppedFiles().Take(1)) game.DropFile(path);
                 return null;
             }
             var shot = script.Feed(world, world.Screen.height, log.Warning);

@@ -29,6 +29,9 @@ public interface IGameAutomation
 
     /// <summary>The window was minimised or hidden: what is painted and not yet saved is saved now, off the frame.</summary>
     void SaveOpenPictureSoon();
+
+    /// <summary>A file dropped on the window: an image becomes a new picture of the player's own.</summary>
+    void DropFile(string path);
 }
 
 /// <summary>The game's answers to automation requests, for one world.</summary>
@@ -41,6 +44,8 @@ public sealed class GameAutomation(World world) : IGameAutomation
     public bool SaveOpenPicture() => world.FindObjectOfType<ProgressKeeper>()?.SaveNow() ?? true;
 
     public void SaveOpenPictureSoon() => world.FindObjectOfType<ProgressKeeper>()?.SaveSoon();
+
+    public void DropFile(string path) => ImageIntake.For(world).Take(path);
 
     public bool OpenAdInspector()
     {
