@@ -83,7 +83,6 @@ public static class Program
         private Fonts fonts = null!;
         private RaylibAudio audio = null!;
         private DesktopApplication app = null!;
-        private HouseAdService ads = null!;
         private JsonLinesAnalytics? analytics;
         private DesktopHttpClient? http;
         private DesktopScreenCapture capture = null!;
@@ -182,8 +181,7 @@ public static class Program
             var urls = new DesktopUrlOpener(log);
             IResources resources = new FolderResources(assets);
             if (options.PatternFile != null && options.Open is { } opened)
-                resources = new PatternOverride(resources, $"List/{opened.category}/{opened.picture}", options.PatternFile, log);
-            ads = new HouseAdService(settings, resources, urls);
+                resources = new PatternOverride(resources, TessaroGame.PatternResource(opened.category, opened.picture), options.PatternFile, log);
             analytics = new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl"), log, new SystemClock());
             http = new DesktopHttpClient();
             capture = new DesktopScreenCapture(log);
@@ -196,7 +194,7 @@ public static class Program
                 Audio = audio,
                 Urls = urls,
                 Application = app,
-                Ads = ads,
+                Ads = TessaroGame.HouseAdverts(settings, resources, urls),
                 Analytics = analytics,
                 Http = http,
                 Gallery = new DesktopGallerySaver(Path.GetFullPath(options.PicturesDir ?? DesktopGallerySaver.DefaultRoot()), log),
@@ -207,7 +205,6 @@ public static class Program
             };
             world = new World(services);
             game = TessaroGame.Install(world, settings);
-            ads.Attach(world);
             renderer = new WorldRenderer(world, fonts);
             world.Render += DrawFrame;
         }
@@ -226,7 +223,7 @@ public static class Program
             FollowWindowSize();
             if (options.Open is not { } key)
             {
-                world.Scenes.LoadNow(HomeScene.Name);
+                game.OpenHome();
                 return null;
             }
             if (game.OpenPicture(key.category, key.picture)) return null;
@@ -237,7 +234,7 @@ public static class Program
         private void AddGameScriptCommands()
         {
             if (script == null) return;
-            script.AddAdCommands(ads, game);
+            script.AddAdCommands(game);
             script.AddTapCommand("tapcell", TapCell);
             script.AddCommand("open", OpenFromScript);
             script.AddCommand("close", (_, _) => { closeAsked = true; return null; });
@@ -323,7 +320,7 @@ public static class Program
         private void NotifyWindowShownOrHidden()
         {
             if (appState.Observe(Raylib.IsWindowMinimized() || Raylib.IsWindowHidden()) is not { } changed) return;
-            ads.NotifyAppState(changed);
+            game.NotifyAppState(changed);
             if (changed == AppState.Background) game.SaveOpenPictureSoon();
         }
 

@@ -30,7 +30,7 @@ internal sealed record ProgressSnapshot(byte[] layer, byte[] pattern, int w, int
     public bool Write()
     {
         var preview = new byte[layer.Length];
-        ProgressImages.ComposePreview(layer, pattern, w, h, p, preview);
+        ColourLayer.ComposePreview(layer, pattern, w, h, p, preview);
         return files.Save(PngCodec.Encode(w * p, h * p, layer), PngCodec.Encode(w * p, h * p, preview));
     }
 }

@@ -5,7 +5,6 @@ namespace Tessaro.Game;
 
 public sealed partial class GameManager
 {
-    public const string GalleryScene = "Gallery";
     public const float AlertSeconds = 1.5f;
     public const string SaveFailedAlert = "Could not save your picture. Free some disk space, then try again.";
 
@@ -19,7 +18,7 @@ public sealed partial class GameManager
             setIconsVisibility(true);
             return;
         }
-        Leave(GalleryScene);
+        Leave(GalleryScene.Name);
     }
 
     public void home()
@@ -85,11 +84,7 @@ public sealed partial class GameManager
     /// </summary>
     private Texture2D combineTwoTexture()
     {
-        int p = Math.Max(1, pixelPerInch), w = (int)textureSize.X, h = (int)textureSize.Y;
-        var result = new Texture2D(p * w, p * h) { filterMode = FilterMode.Point, name = "preview" };
-        ProgressImages.ComposePreview(colorTexture2D.RawData, greyTexture2D.RawData, w, h, p, result.RawData);
-        result.MarkChanged(new RectInt(0, 0, result.Width, result.Height));
-        result.Apply();
+        var result = colourLayer.Preview(greyTexture2D);
         SetThumbnail(new Sprite(result, new RectInt(0, 0, result.Width, result.Height), new Vector2(1, 1), 100f));
         return result;
     }
