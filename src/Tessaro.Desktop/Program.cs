@@ -42,7 +42,7 @@ public static class Program
             try
             {
                 var t = new Engine.Texture2D(1, 1) { name = p };
-                if (t.LoadImage(File.ReadAllBytes(file))) return t;
+                if (t.LoadImage(SafeFile.ReadAllBytes(file, SafeFile.ImageLimit, followLink: true))) return t;
                 log.Line($"pattern: {file} is not a PNG picture");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Line($"pattern: cannot read {file}: {e.Message}"); }
@@ -53,22 +53,40 @@ public static class Program
         public AudioClip LoadAudio(string p) => inner.LoadAudio(p);
     }
 
+    /// <summary>The exit code of a start refused because another copy of the game has the data folder.</summary>
+    public const int AlreadyRunningExitCode = 5;
+
     private sealed class Session(Options options)
     {
         private readonly List<double> frameTimes = new();
+        private InstanceLock? instanceLock;
 
         public int Run()
         {
             var configDir = Path.GetFullPath(options.ConfigDir ?? AppPaths.ConfigFolder("Tessaro"));
             var earlyLog = new ConsoleLog();
             var settings = GameSettings.Load(Path.Combine(configDir, "settings.json"), earlyLog);
-            var dataDir = Path.GetFullPath(options.DataDir ?? AppPaths.DataFolder(settings.productName));
-            try { Directory.CreateDirectory(dataDir); }
+            var dataDir = Path.GetFullPath(options.DataDir ?? DataFolderChoice.Choose(configDir, settings.productName, earlyLog));
+            try
+            {
+                Directory.CreateDirectory(dataDir);
+                instanceLock = InstanceLock.TryTake(dataDir);
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine($"Tessaro: cannot use the data folder {dataDir}: {e.Message}");
                 return 4;
             }
+            if (instanceLock == null)
+            {
+                // Another copy of the game has this folder: two copies would overwrite each other's paintings.
+                var line = $"{settings.productName} is already running on the data folder {dataDir}; close it first.";
+                Console.Error.WriteLine($"Tessaro: {line}");
+                AlreadyRunningDialog.Show(settings.productName, line, options.Frames ?? (options.Script != null ? 120 : null));
+                return AlreadyRunningExitCode;
+            }
+            using var held = instanceLock;
+            if (options.DataDir == null) DataFolderChoice.Remember(configDir, dataDir, earlyLog);
             var log = new ConsoleLog(Path.Combine(dataDir, "tessaro.log"));
             var assets = FolderResources.FindAssets(AppContext.BaseDirectory);
 

@@ -25,7 +25,8 @@ public sealed class ConsoleLog : ILog
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(logFile)!);
-            file = new StreamWriter(new FileStream(logFile, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            // Never through a link: the log must not append to a file outside the data folder.
+            file = new StreamWriter(SafeFile.OpenAppend(logFile)) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -74,31 +74,68 @@ public sealed record GameSettings
         NumberHandling = JsonNumberHandling.Strict,
     };
 
+    /// <summary>
+    /// Reads the file value by value: a value of the wrong type keeps its default and logs one line, and the rest of
+    /// the file still applies. A file that is not a JSON object, too large, or not a regular file means defaults.
+    /// </summary>
     public static GameSettings Load(string path, ILog log)
     {
-        if (!File.Exists(path)) return Defaults;
+        if (!SafeFile.AnythingAt(path)) return Defaults;
+        JsonDocument doc;
         try
         {
-            var s = JsonSerializer.Deserialize<GameSettings>(File.ReadAllBytes(path), Options) ?? Defaults;
-            if (s.pixelPerInch is < 1 or > 32)
-            {
-                log.Line($"settings: pixelPerInch {s.pixelPerInch} is out of range 1..32; using {Defaults.pixelPerInch}");
-                s = s with { pixelPerInch = Defaults.pixelPerInch };
-            }
-            if (!(s.pageProbeTimeoutSeconds is > 0 and <= 300))
-            {
-                log.Line($"settings: pageProbeTimeoutSeconds {s.pageProbeTimeoutSeconds} is out of range (0, 300]; using {Defaults.pageProbeTimeoutSeconds}");
-                s = s with { pageProbeTimeoutSeconds = Defaults.pageProbeTimeoutSeconds };
-            }
-            if (s.storeCheckApps == null) s = s with { storeCheckApps = Defaults.storeCheckApps };
-            return WithoutNulls(s, log);
+            doc = JsonDocument.Parse(SafeFile.ReadAllBytes(path, SafeFile.SettingsLimit, followLink: true),
+                new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             log.Line($"settings: {path} could not be read ({e.Message}); using defaults");
             return Defaults;
         }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                log.Line($"settings: {path} is not a set of named values; using defaults");
+                return Defaults;
+            }
+            var s = Defaults with { };
+            foreach (var value in doc.RootElement.EnumerateObject())
+            {
+                var property = typeof(GameSettings).GetProperty(value.Name);
+                if (property == null || !property.CanWrite) continue; // a value of a later or earlier version
+                try { property.SetValue(s, value.Value.Deserialize(property.PropertyType, Options)); }
+                catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+                {
+                    log.Line($"settings: {value.Name} in {path} is not a {Describe(property.PropertyType)}; using its default");
+                }
+            }
+            return Checked(s, log);
+        }
     }
+
+    private static string Describe(Type t) =>
+        t == typeof(string) ? "text" : t == typeof(int) ? "whole number" : t == typeof(double) ? "number" :
+        t == typeof(bool) ? "true or false" : t == typeof(string[]) ? "list of texts" : t.Name;
+
+    private static GameSettings Checked(GameSettings s, ILog log)
+    {
+        if (s.pixelPerInch is < 1 or > MaxPixelPerInch)
+        {
+            log.Line($"settings: pixelPerInch {s.pixelPerInch} is out of range 1..{MaxPixelPerInch}; using {Defaults.pixelPerInch}");
+            s = s with { pixelPerInch = Defaults.pixelPerInch };
+        }
+        if (!(s.pageProbeTimeoutSeconds is > 0 and <= 300))
+        {
+            log.Line($"settings: pageProbeTimeoutSeconds {s.pageProbeTimeoutSeconds} is out of range (0, 300]; using {Defaults.pageProbeTimeoutSeconds}");
+            s = s with { pageProbeTimeoutSeconds = Defaults.pageProbeTimeoutSeconds };
+        }
+        if (s.storeCheckApps == null) s = s with { storeCheckApps = Defaults.storeCheckApps };
+        return WithoutNulls(s, log);
+    }
+
+    /// <summary>The largest cell tile the settings accept, in texels a side.</summary>
+    public const int MaxPixelPerInch = 32;
 
     /// <summary>
     /// A null text takes its default, null app identifiers are dropped, and a product name that could not be a
