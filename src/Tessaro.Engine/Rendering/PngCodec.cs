@@ -11,17 +11,31 @@ public static class PngCodec
 
     public readonly record struct Image(int width, int height, byte[] rgbaBottomUp);
 
+    /// <summary>The width and height a PNG's header declares, without decoding it; null when it is no PNG header.</summary>
+    public static (int width, int height)? DeclaredSize(byte[]? bytes)
+    {
+        // Signature, then the IHDR chunk: length, "IHDR", width, height (big-endian).
+        if (bytes == null || bytes.Length < 24 || !IsPng(bytes) || bytes[12] != 'I' || bytes[13] != 'H' || bytes[14] != 'D' || bytes[15] != 'R') return null;
+        int w = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16));
+        int h = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20));
+        return w > 0 && h > 0 ? (w, h) : null;
+    }
+
     /// <summary>Decodes PNG bytes into straight-alpha RGBA, or null when the bytes are not a complete, readable PNG.</summary>
-    public static Image? Decode(byte[]? bytes)
+    public static Image? Decode(byte[]? bytes) => Decode(bytes, MaxPixels);
+
+    /// <summary>As <see cref="Decode(byte[])"/>, refusing an image that declares more than <paramref name="maxPixels"/> before anything is decoded.</summary>
+    public static Image? Decode(byte[]? bytes, long maxPixels)
     {
         if (bytes == null || bytes.Length < 8 || !IsPng(bytes)) return null;
+        if (DeclaredSize(bytes) is { } declared && (long)declared.width * declared.height > Math.Min(maxPixels, MaxPixels)) return null;
         try
         {
             using var data = SKData.CreateCopy(bytes);
             using var codec = SKCodec.Create(data);
             if (codec == null) return null;
             int w = codec.Info.Width, h = codec.Info.Height;
-            if (w <= 0 || h <= 0 || (long)w * h > MaxPixels) return null;
+            if (w <= 0 || h <= 0 || (long)w * h > Math.Min(maxPixels, MaxPixels)) return null;
             var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
             var topDown = new byte[w * h * 4];
             var handle = GCHandle.Alloc(topDown, GCHandleType.Pinned);

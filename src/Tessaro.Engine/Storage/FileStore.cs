@@ -88,7 +88,11 @@ public sealed class DiskFileStore(string? root = null) : IFileStore
         foreach (var at in FoldersBelowRoot(folder))
         {
             if (SafeFile.IsLink(at) || (SafeFile.AnythingAt(at) && !Directory.Exists(at)))
-                Moved?.Invoke($"files: {at} is {(SafeFile.IsLink(at) ? "a link" : "not a folder")}; kept as {AtomicFile.MoveAside(at)}");
+            {
+                var what = SafeFile.IsLink(at) ? "a link" : "not a folder";
+                var kept = AtomicFile.MoveAside(at);
+                Moved?.Invoke($"files: {at} is {what}; kept as {kept}");
+            }
         }
         Directory.CreateDirectory(folder);
     }
@@ -119,7 +123,10 @@ public static class AtomicFile
             // A folder (or anything else that is not a file) where the file belongs would refuse the rename for good:
             // it is kept under another name, and the new file takes its place. A link is simply replaced by the rename.
             if (Directory.Exists(full) && !SafeFile.IsLink(full))
-                moved?.Invoke($"files: {full} is a folder; kept as {MoveAside(full)}");
+            {
+                var kept = MoveAside(full);
+                moved?.Invoke($"files: {full} is a folder; kept as {kept}");
+            }
             File.Move(tmp, full, overwrite: true);
         }
         catch

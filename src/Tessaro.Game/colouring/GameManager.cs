@@ -151,7 +151,7 @@ public sealed partial class GameManager : Component
 
     public void loadColorTexture2D()
     {
-        if (!Files.Exists(fileName) || !ProgressFileIsUsable())
+        if (!Files.Exists(fileName) || !ReadProgressForQuestion())
         {
             texutreReading();
             return;
@@ -161,45 +161,77 @@ public sealed partial class GameManager : Component
     }
 
     /// <summary>
-    /// A progress file that is not a PNG of the colour layer's size cannot be resumed. It is kept beside the
-    /// picture under another name, so nothing the player made is destroyed, and the picture starts fresh.
+    /// The stored colour layer as read for the resume question, already in this run's tile size. The answer uses
+    /// exactly these bytes: the file may change while the question shows, and is not read again.
     /// </summary>
-    private bool ProgressFileIsUsable()
+    private PngCodec.Image? storedLayer;
+
+    /// <summary>True when the read for the question failed; the answer then makes the one read there is.</summary>
+    private bool storedLayerUnread;
+
+    /// <summary>
+    /// Reads the progress file once, for the question. A file that is no picture of this pattern (after rescaling
+    /// from another tile size), or no regular file at all, is set aside with the player told, and the picture starts
+    /// fresh; false then.
+    /// </summary>
+    private bool ReadProgressForQuestion()
     {
         byte[] bytes;
         try { bytes = Files.ReadAllBytes(fileName); }
+        catch (UnsafeFileException e)
+        {
+            SetProgressAside($"is not a file the game can read ({e.Message})", ", starting fresh");
+            return false;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A failed read says nothing about the file: the player is still asked, and the answer reads it again.
+            // A failed read says nothing about the file: the player is still asked, and the file is kept.
             World.Log.Line($"colouring: cannot read {fileName}: {e.Message}");
+            storedLayerUnread = true;
             return true;
         }
         if (bytes.Length == 0) return true; // an empty file means no progress, as when it is resumed
-        var image = PngCodec.Decode(bytes);
-        if (image is { } img && img.width == colorTexture2D.Width && img.height == colorTexture2D.Height) return true;
+        storedLayer = ProgressImage.Read(bytes, greyTexture2D.Width, greyTexture2D.Height, Math.Max(1, pixelPerInch));
+        if (storedLayer != null) return true;
         SetProgressAside("is not a usable picture", ", starting fresh");
         return false;
     }
 
     /// <summary>
-    /// Moves the progress file aside under a dated name, so the player's cells survive whatever this visit writes;
-    /// false when it could not be moved.
+    /// Moves the progress file and its preview aside under a dated name, so the player's cells survive whatever this
+    /// visit writes and the gallery no longer shows a painting the picture does not open with; the player is told
+    /// once. False when the progress file could not be moved.
     /// </summary>
-    private bool SetProgressAside(string why, string then = "")
+    private bool SetProgressAside(string why, string then = "", bool tell = true)
     {
-        var kept = fileName + ".unreadable-" + World.Services.Clock.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var stamp = ".unreadable-" + World.Services.Clock.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var kept = fileName + stamp;
+        var preview = PreviewFileName;
         try
         {
-            if (Files.Exists(fileName)) Files.Move(fileName, kept);
+            if (Files.Exists(fileName) || SafeFile.IsLink(fileName)) Files.Move(fileName, kept);
             World.Log.Line($"colouring: progress file {fileName} {why}; kept as {kept}{then}");
-            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             World.Log.Line($"colouring: progress file {fileName} {why} and could not be set aside ({e.Message}){then}");
             return false;
         }
+        try
+        {
+            if (Files.Exists(preview) || SafeFile.IsLink(preview)) Files.Move(preview, preview + stamp);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            World.Log.Line($"colouring: cannot set the preview {preview} aside: {e.Message}");
+        }
+        if (Thumbnails.Pattern(World, category, model) is { } patternImage) SetThumbnail(patternImage);
+        if (tell) showAlertMessage(ResumeFailedAlert);
+        return true;
     }
+
+    /// <summary>The preview image's path: the progress file's without the "c" before ".png".</summary>
+    private string PreviewFileName => fileName.Remove(fileName.Length - 5, 1);
 
     /// <summary>The resume question is answered once: a second tap while its panel closes must not read the picture again.</summary>
     private bool resumeAnswered;
@@ -210,16 +242,18 @@ public sealed partial class GameManager : Component
         resumeAnswered = true;
         MusicManager.Click();
         IsUserColorTheTexture = true;
-        byte[] bytes = Array.Empty<byte>();
-        bool unread = false;
-        try { bytes = Files.ReadAllBytes(fileName); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (storedLayer is { } layer)
         {
-            World.Log.Line($"colouring: cannot read {fileName}: {e.Message}");
-            unread = true;
+            colorTexture2D.SetImage(layer.width, layer.height, layer.rgbaBottomUp);
+            isColorTexture2DExist = true;
+            storedLayer = null;
         }
-        if (bytes.Length > 0 && colorTexture2D.LoadImage(bytes)) isColorTexture2DExist = true;
-        else if (unread || bytes.Length > 0)
+        else if (storedLayerUnread && ReadProgressAgain() is { } late)
+        {
+            colorTexture2D.SetImage(late.width, late.height, late.rgbaBottomUp);
+            isColorTexture2DExist = true;
+        }
+        else if (storedLayerUnread)
         {
             // The saved cells stay on disk, set aside before this visit's first save, and the player is told.
             savedProgressUnread = true;
@@ -227,6 +261,24 @@ public sealed partial class GameManager : Component
         }
         panelCloseAnimation(resumePanel);
         texutreReading();
+    }
+
+    /// <summary>
+    /// The one read of a progress file whose read for the question failed (a passing fault of the disk): checked as
+    /// the question's read would have been; null when it fails again or is no picture of this pattern.
+    /// </summary>
+    private PngCodec.Image? ReadProgressAgain()
+    {
+        try
+        {
+            var bytes = Files.ReadAllBytes(fileName);
+            return bytes.Length == 0 ? null : ProgressImage.Read(bytes, greyTexture2D.Width, greyTexture2D.Height, Math.Max(1, pixelPerInch));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            World.Log.Line($"colouring: cannot read {fileName}: {e.Message}");
+            return null;
+        }
     }
 
     public const string ResumeFailedAlert = "Could not read your saved picture. It is kept, and this picture starts fresh.";
@@ -238,7 +290,7 @@ public sealed partial class GameManager : Component
     private bool SetAsideUnreadProgress()
     {
         if (!savedProgressUnread) return true;
-        if (!SetProgressAside("could not be read")) return false;
+        if (!SetProgressAside("could not be read", tell: false)) return false; // told when the resume found it unreadable
         savedProgressUnread = false;
         return true;
     }
@@ -249,7 +301,7 @@ public sealed partial class GameManager : Component
         resumeAnswered = true;
         MusicManager.Click();
         TryDelete(fileName);
-        TryDelete(fileName.Remove(fileName.Length - 5, 1));
+        TryDelete(PreviewFileName);
         panelCloseAnimation(resumePanel);
         texutreReading();
     }

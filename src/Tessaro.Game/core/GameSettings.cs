@@ -102,12 +102,19 @@ public sealed record GameSettings
             var s = Defaults with { };
             foreach (var value in doc.RootElement.EnumerateObject())
             {
-                var property = typeof(GameSettings).GetProperty(value.Name);
+                string name;
+                try { name = value.Name; }
+                catch (InvalidOperationException)
+                {
+                    log.Line($"settings: a name in {path} is not readable text; that value is skipped");
+                    continue;
+                }
+                var property = typeof(GameSettings).GetProperty(name);
                 if (property == null || !property.CanWrite) continue; // a value of a later or earlier version
                 try { property.SetValue(s, value.Value.Deserialize(property.PropertyType, Options)); }
                 catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
                 {
-                    log.Line($"settings: {value.Name} in {path} is not a {Describe(property.PropertyType)}; using its default");
+                    log.Line($"settings: {name} in {path} is not a {Describe(property.PropertyType)}; using its default");
                 }
             }
             return Checked(s, log);
