@@ -51,6 +51,28 @@ public static class PngCodec
         }
     }
 
+    /// <summary>
+    /// Decodes a PNG and keeps every k-th row and column (nearest texel, as pixel art is shown), so that it is at
+    /// most <paramref name="maxSide"/> pixels a side. The whole picture is decoded first, so the caller bounds it
+    /// with <paramref name="maxPixels"/>: a picture declaring more is refused before anything is decoded.
+    /// </summary>
+    public static Image? DecodeDownscaled(byte[]? bytes, int maxSide, long maxPixels)
+    {
+        if (maxSide < 1 || Decode(bytes, maxPixels) is not { } full) return null;
+        int w = full.width, h = full.height;
+        int k = (Math.Max(w, h) + maxSide - 1) / maxSide;
+        if (k <= 1) return full;
+        int ow = (w + k - 1) / k, oh = (h + k - 1) / k;
+        var dst = new byte[ow * oh * 4];
+        // Rows counted from the top, as the picture looks: its top-left texel stays.
+        for (int oy = 0; oy < oh; oy++)
+        {
+            int sy = h - 1 - oy * k, dy = oh - 1 - oy;
+            for (int ox = 0; ox < ow; ox++) Buffer.BlockCopy(full.rgbaBottomUp, (sy * w + ox * k) * 4, dst, (dy * ow + ox) * 4, 4);
+        }
+        return new Image(ow, oh, dst);
+    }
+
     /// <summary>Encodes straight-alpha RGBA (row 0 at the bottom) as PNG.</summary>
     public static byte[] Encode(int width, int height, byte[] rgbaBottomUp, int zlibLevel = 1)
     {

@@ -24,6 +24,8 @@ public sealed class Sharing : Component
     /// <summary>The scene's share panel, shown with the image once a share goes out.</summary>
     public SharePanel? panel;
 
+    public const string ShareFailedToast = "Could not prepare the picture to share";
+
     private string DataFolder => World.Services.Application.persistentDataPath;
 
     protected override void Start() => sharing = this;
@@ -44,6 +46,7 @@ public sealed class Sharing : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             World.Log.Line($"sharing: could not write {path}: {e.Message}");
+            Toast.current?.Show(ShareFailedToast, 1.5f);
             return;
         }
         StartCoroutine(delayedShare(path));
@@ -77,6 +80,7 @@ public sealed class Sharing : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             World.Log.Line($"sharing: could not write {path}: {e.Message}");
+            Toast.current?.Show(ShareFailedToast, 1.5f);
             return;
         }
         StartCoroutine(DelayedShare_Image(path));
