@@ -11,7 +11,7 @@ public static class AlreadyRunningDialog
     public const int Width = 560, Height = 200;
 
     /// <param name="frames">with a fixed number of frames (scripted runs), close after that many.</param>
-    public static void Show(string title, string line, int? frames)
+    public static void Show(string title, string line, int? frames, string? screenshot = null)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return;
@@ -33,6 +33,13 @@ public static class AlreadyRunningDialog
             for (int i = 0; i < words.Count; i++) Raylib.DrawText(words[i], 24, 24 + i * 28, 22, new Color(40, 34, 52, 255));
             Raylib.DrawRectangleRounded(ok, 0.4f, 8, over ? new Color(120, 90, 200, 255) : new Color(96, 70, 176, 255));
             Raylib.DrawText("OK", (int)ok.X + 60 - Raylib.MeasureText("OK", 24) / 2, (int)ok.Y + 10, 24, Color.White);
+            if (screenshot != null && frames != null && frame == frames - 1)
+            {
+                // The picture the player asked for with --screenshot: the one file this window writes.
+                var image = Raylib.LoadImageFromScreen();
+                Raylib.ExportImage(image, Path.GetFullPath(screenshot));
+                Raylib.UnloadImage(image);
+            }
             Raylib.EndDrawing();
         }
         Raylib.CloseWindow();
