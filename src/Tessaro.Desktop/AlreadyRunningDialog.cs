@@ -36,6 +36,7 @@ public static class AlreadyRunningDialog
             if (screenshot != null && frames != null && frame == frames - 1)
             {
                 // The picture the player asked for with --screenshot: the one file this window writes.
+                Rlgl.DrawRenderBatchActive(); // what was drawn so far is still queued
                 var image = Raylib.LoadImageFromScreen();
                 Raylib.ExportImage(image, Path.GetFullPath(screenshot));
                 Raylib.UnloadImage(image);
@@ -50,7 +51,21 @@ public static class AlreadyRunningDialog
     {
         var rows = new List<string>();
         var row = "";
+        // A word wider than the window (a long folder path) is cut into pieces that fit.
+        var pieces = new List<string>();
         foreach (var word in text.Split(' '))
+        {
+            var rest = word;
+            while (rest.Length > 1 && Raylib.MeasureText(rest, size) > width)
+            {
+                int n = rest.Length - 1;
+                while (n > 1 && Raylib.MeasureText(rest[..n], size) > width) n--;
+                pieces.Add(rest[..n]);
+                rest = rest[n..];
+            }
+            pieces.Add(rest);
+        }
+        foreach (var word in pieces)
         {
             var next = row.Length == 0 ? word : row + " " + word;
             if (Raylib.MeasureText(next, size) > width && row.Length > 0)
