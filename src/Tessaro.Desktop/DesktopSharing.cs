@@ -125,23 +125,28 @@ public sealed unsafe class DesktopScreenCapture(ILog log) : IScreenCapture
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            foreach (var f in files)
-            {
-                try
-                {
-                    var dir = Path.GetDirectoryName(f);
-                    if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                    if (!Raylib.ExportImage(image, f)) log.Line($"capture: could not write {f}");
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Line($"capture: could not write {f}: {e.Message}"); }
-            }
-            files.Clear();
-            if (reads.Count == 0) return;
             int w = image.Width, h = image.Height;
             var top = new byte[w * h * 4];
             Marshal.Copy((IntPtr)image.Data, top, 0, top.Length);
             var bottomUp = new byte[top.Length];
             for (int y = 0; y < h; y++) Buffer.BlockCopy(top, y * w * 4, bottomUp, (h - 1 - y) * w * 4, w * 4);
+            if (files.Count > 0)
+            {
+                // Written as every game file is: whole or not at all, and never through a link left at the name.
+                var png = PngCodec.Encode(w, h, bottomUp);
+                foreach (var f in files)
+                {
+                    try
+                    {
+                        var dir = Path.GetDirectoryName(f);
+                        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                        AtomicFile.Write(f, png);
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Line($"capture: could not write {f}: {e.Message}"); }
+                }
+            }
+            files.Clear();
+            if (reads.Count == 0) return;
             var t = new Engine.Texture2D(w, h);
             t.SetImage(w, h, bottomUp);
             var pending = reads.ToArray();
