@@ -9,10 +9,14 @@ namespace Tessaro.Game.Tests;
 /// </summary>
 public class StoredFileTests
 {
+    private static void UseTile(ColouringFixture f, int tile) =>
+        f.World.GlobalValues.settings = f.World.GlobalValues.settings with { pixelPerInch = tile };
+
     private static ColouringFixture SavedWithTile(int savedTile, params (int x, int y)[] painted)
     {
-        MainScene.PixelPerInch = savedTile;
         var f = new ColouringFixture().Open(ColouringFixture.Pattern("GGB", "RRB"));
+        UseTile(f, savedTile);
+        f.Reopen();
         foreach (var (x, y) in painted) f.TapCell(x, y);
         Assert.True(f.Game.LeaveStep());
         return f;
@@ -25,10 +29,9 @@ public class StoredFileTests
     [InlineData(1, 32)]
     public void Progress_saved_with_another_tile_size_is_rescaled_and_every_painted_cell_resumes(int savedTile, int tile)
     {
-        try
         {
             using var f = SavedWithTile(savedTile, (0, 0), (1, 0));
-            MainScene.PixelPerInch = tile;
+            UseTile(f, tile);
             f.Reopen();
             Assert.True(f.Game.resumePanel.activeSelf);
             f.Driver.Advance(0.4f);
@@ -40,7 +43,6 @@ public class StoredFileTests
             Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(f.ProgressFile)!, "*.unreadable-*"));
             Assert.False(f.Game.alertMessage.gameObject.activeSelf);
         }
-        finally { MainScene.PixelPerInch = GameSettings.Defaults.pixelPerInch; }
     }
 
     [Theory]
@@ -63,7 +65,7 @@ public class StoredFileTests
         // The preview goes aside with it, and the gallery shows the pattern, as the picture now opens.
         Assert.Equal(preview, File.ReadAllBytes(Assert.Single(Directory.GetFiles(Path.GetDirectoryName(f.PreviewFile)!, "0.png.unreadable-*"))));
         Assert.Single(Directory.GetFiles(Path.GetDirectoryName(f.ProgressFile)!, "0c.png.unreadable-*"));
-        Assert.Equal((3, 2), (GlobalValues.listofList[0][0].texture.Width, GlobalValues.listofList[0][0].texture.Height));
+        Assert.Equal((3, 2), (f.World.GlobalValues.listofList[0][0].texture.Width, f.World.GlobalValues.listofList[0][0].texture.Height));
         Assert.Equal(6, f.Game.mapping.Sum(l => l.Count));
     }
 
@@ -117,7 +119,7 @@ public class StoredFileTests
             f.Services.Files = new DiskFileStore(f.DataDir);
             f.Open(ColouringFixture.Pattern("GGB", "RRB"));
             f.World.Scenes.Register(GameManager.GalleryScene, w => w.CreateObject("gallery"));
-            Assert.Equal((3, 2), (GlobalValues.listofList[0][0].texture.Width, GlobalValues.listofList[0][0].texture.Height));
+            Assert.Equal((3, 2), (f.World.GlobalValues.listofList[0][0].texture.Width, f.World.GlobalValues.listofList[0][0].texture.Height));
             if (f.Game.resumePanel.activeSelf)
             {
                 f.Driver.Advance(0.4f);

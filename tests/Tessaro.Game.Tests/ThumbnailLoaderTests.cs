@@ -83,7 +83,7 @@ public class ThumbnailLoaderTests
         Assert.Equal((8192, 8192), PngCodec.DeclaredSize(huge));
         for (int p = 0; p < GlobalValues.totalModels[0]; p++) Screens.WritePreview(game, 0, p, huge);
         Thumbnails.FillCategory(game.World, 0);
-        Assert.Equal(Enumerable.Range(1, 23).Select(w => (w, 3)), GlobalValues.listofList[0].Select(s => (s.texture.Width, s.texture.Height)));
+        Assert.Equal(Enumerable.Range(1, 23).Select(w => (w, 3)), game.World.GlobalValues.listofList[0].Select(s => (s.texture.Width, s.texture.Height)));
     }
 
     [Fact]

@@ -41,7 +41,7 @@ public sealed class Sharing : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             World.Log.Line($"sharing: could not write {path}: {e.Message}");
-            Toast.current?.Show(ShareFailedToast, 1.5f);
+            World.GlobalValues.toast?.Show(ShareFailedToast, 1.5f);
             return;
         }
         StartCoroutine(delayedShare(path));
@@ -75,7 +75,7 @@ public sealed class Sharing : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             World.Log.Line($"sharing: could not write {path}: {e.Message}");
-            Toast.current?.Show(ShareFailedToast, 1.5f);
+            World.GlobalValues.toast?.Show(ShareFailedToast, 1.5f);
             return;
         }
         StartCoroutine(DelayedShare_Image(path));
