@@ -37,10 +37,16 @@ public static class Program
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
-            Console.Error.WriteLine("Tessaro: no graphical display found (DISPLAY is not set). Start it from a desktop session, or under Xvfb: xvfb-run -a dotnet run --project src/Tessaro.Desktop");
+            Console.Error.WriteLine("Tessaro: no graphical display found (DISPLAY is not set). Start it from a desktop session, or on a virtual screen by putting xvfb-run -a before the command");
             return 3;
         }
-        return new Session(options).Run();
+        using var session = new Session(options);
+        try { return session.Run(); }
+        catch (Exception e)
+        {
+            session.LogCrash(e);
+            throw;
+        }
     }
 
     /// <summary>Shows a PNG file of the player's choosing as the opened picture's pattern.</summary>
@@ -53,9 +59,9 @@ public static class Program
             {
                 var t = new Engine.Texture2D(1, 1) { name = p };
                 if (t.LoadImage(SafeFile.ReadAllBytes(file, SafeFile.ImageLimit, followLink: true))) return t;
-                log.Line($"pattern: {file} is not a PNG picture");
+                log.Warning($"pattern: {file} is not a PNG picture");
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Line($"pattern: cannot read {file}: {e.Message}"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warning($"pattern: cannot read {file}: {e.Message}"); }
             return inner.LoadTexture(p);
         }
 
@@ -67,13 +73,13 @@ public static class Program
     public const int AlreadyRunningExitCode = 5;
 
     /// <summary>One run of the program in a window, from reading its settings to closing the window.</summary>
-    private sealed class Session(Options options)
+    private sealed class Session(Options options) : IDisposable
     {
         private readonly List<double> frameTimes = new();
         private InstanceLock? instanceLock;
         private string configDir = "", dataDir = "";
         private GameSettings settings = GameSettings.Defaults;
-        private ConsoleLog log = null!;
+        private GameLog log = null!;
         private string assets = "";
         private ScriptRunner? script;
         private Fonts fonts = null!;
@@ -116,9 +122,9 @@ public static class Program
         private int? ReadSettingsAndFolders()
         {
             configDir = Path.GetFullPath(options.ConfigDir ?? AppPaths.ConfigFolder("Tessaro"));
-            var earlyLog = new ConsoleLog();
-            settings = GameSettings.Load(Path.Combine(configDir, "settings.json"), earlyLog);
-            dataDir = Path.GetFullPath(options.DataDir ?? DataFolderChoice.Choose(configDir, settings.productName, earlyLog));
+            var early = new EarlyLog();
+            settings = GameSettings.Load(Path.Combine(configDir, "settings.json"), early);
+            dataDir = Path.GetFullPath(options.DataDir ?? DataFolderChoice.Choose(configDir, settings.productName, early));
             try
             {
                 Directory.CreateDirectory(dataDir);
@@ -126,6 +132,8 @@ public static class Program
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                using var terminalOnly = GameLog.ForRun(null, options.Verbose);
+                early.WriteTo(terminalOnly);
                 Console.Error.WriteLine($"Tessaro: cannot use the data folder {dataDir}: {e.Message}");
                 return 4;
             }
@@ -137,8 +145,10 @@ public static class Program
                 AlreadyRunningDialog.Show(settings.productName, line, options.Frames ?? (options.Script != null ? 120 : null), options.Screenshot);
                 return AlreadyRunningExitCode;
             }
-            if (options.DataDir == null) DataFolderChoice.Remember(configDir, dataDir, earlyLog);
-            log = new ConsoleLog(Path.Combine(dataDir, "tessaro.log"));
+            if (options.DataDir == null) DataFolderChoice.Remember(configDir, dataDir, early);
+            log = GameLog.ForRun(dataDir, options.Verbose);
+            log.Started(GameVersion, dataDir, configDir);
+            early.WriteTo(log);
             assets = FolderResources.FindAssets(AppContext.BaseDirectory);
             return null;
         }
@@ -154,7 +164,7 @@ public static class Program
 
         private int? OpenWindow()
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            RaylibTrace.RouteTo(log);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow |
                                   (Deterministic ? 0 : ConfigFlags.VSyncHint));
             Raylib.InitWindow(options.Width ?? 720, options.Height ?? 1280, settings.productName);
@@ -174,8 +184,9 @@ public static class Program
         {
             // Icon glyphs are taller than the text line; raylib warns about each, which says nothing useful here.
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            fonts = new Fonts(assets, log.Line);
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            fonts = new Fonts(assets, log.Warning);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Info);
+            AlsaMessages.RouteTo(log);
             audio = new RaylibAudio(assets, log);
         }
 
@@ -194,7 +205,7 @@ public static class Program
             var services = new WorldServices
             {
                 Log = log,
-                Files = new DiskFileStore(dataDir) { Moved = log.Line },
+                Files = new DiskFileStore(dataDir) { Moved = log.Warning },
                 Preferences = new PreferenceStore(Path.Combine(configDir, "preferences.json"), log),
                 Resources = resources,
                 Audio = audio,
@@ -289,10 +300,16 @@ public static class Program
                 ReadInput(world);
                 return null;
             }
-            var shot = script.Feed(world, world.Screen.height, log.Line);
+            var shot = script.Feed(world, world.Screen.height, log.Warning);
             if (script.ReportFromHere) { script.ReportFromHere = false; frameTimes.Clear(); }
             return shot;
         }
+
+        /// <summary>A fault that ends the run is the log's last line.</summary>
+        public void LogCrash(Exception e) => log?.Error($"program: stopped by {e}");
+
+        /// <summary>The log is written out and closed however the run ended.</summary>
+        public void Dispose() => log?.Dispose();
 
         /// <summary>GPU and sound resources go before the window and its context do.</summary>
         private void Close()
@@ -301,6 +318,7 @@ public static class Program
             fonts.Dispose();
             audio.Dispose();
             Raylib.CloseWindow();
+            RaylibTrace.Stop();
             analytics?.Dispose();
             http?.Dispose();
         }
@@ -352,6 +370,11 @@ public static class Program
             };
             foreach (var (k, key) in keys)
                 if (Raylib.IsKeyPressed(k)) input.PressKey(key);
+            // Ctrl+Z takes a step back; Ctrl+Shift+Z and Ctrl+Y do it again.
+            bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+            bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+            if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Z)) input.PressKey(shift ? Key.Redo : Key.Undo);
+            if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Y)) input.PressKey(Key.Redo);
         }
 
         private void Report()

@@ -135,7 +135,7 @@ public sealed partial class KillTests(Display display, ITestOutputHelper output)
     private (bool killed, List<string> lines, string errors) RunAndMaybeKill(string script, string data, string config, string home, int killAfterMs,
         int? secondAfterMs = null, int secondKillMs = 0)
     {
-        var psi = Start(home, GameProcess.ProgramPath, "--size", "360x640", "--open", Picture, "--script", script, "--data-dir", data, "--config-dir", config);
+        var psi = Start(home, "--verbose", "--size", "360x640", "--open", Picture, "--script", script, "--data-dir", data, "--config-dir", config);
         var lines = new List<string>();
         var errors = new System.Text.StringBuilder();
         using var p = new Process { StartInfo = psi };
@@ -149,7 +149,7 @@ public sealed partial class KillTests(Display display, ITestOutputHelper output)
         if (secondAfterMs is { } after && !p.WaitForExit(after))
         {
             // It finds the folder taken and leaves, unless the first has just ended; either way it is killed at a moment of its own.
-            second = Process.Start(Start(home, GameProcess.ProgramPath, "--size", "360x640", "--open", Picture, "--frames", "30",
+            second = Process.Start(Start(home, "--size", "360x640", "--open", Picture, "--frames", "30",
                 "--data-dir", data, "--config-dir", config));
             second!.StandardOutput.ReadToEndAsync();
             second.StandardError.ReadToEndAsync();
@@ -172,8 +172,7 @@ public sealed partial class KillTests(Display display, ITestOutputHelper output)
 
     private ProcessStartInfo Start(string home, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        var psi = GameProcess.StartInfo(args);
         psi.Environment.Remove("WAYLAND_DISPLAY");
         psi.Environment["DISPLAY"] = display.Name;
         // Everything the program might write on its own account lands in the test's folder, where it is seen.

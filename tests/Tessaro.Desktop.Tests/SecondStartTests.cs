@@ -22,9 +22,9 @@ public sealed class SecondStartTests(Display display) : IDisposable
         File.WriteAllText(Path.Combine(Config, "preferences.json"), "{\"IsUserLearning\": 1}");
     }
 
-    /// <summary>Every file under the folder with its length and last write, to see that nothing was touched.</summary>
+    /// <summary>Every file under the folder with its length and last write, to see that nothing was touched (the log is the first copy's).</summary>
     private static string[] Snapshot(string folder) =>
-        Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
+        Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Where(f => !f.EndsWith(".log", StringComparison.Ordinal)).Order(StringComparer.Ordinal)
             .Select(f => $"{f} {new FileInfo(f).Length} {File.GetLastWriteTimeUtc(f).Ticks}").ToArray();
 
     [Fact]
@@ -90,7 +90,7 @@ public sealed class SecondStartTests(Display display) : IDisposable
         Assert.Equal(2, script.exitCode);
         Assert.Contains("cannot read script", script.error);
 
-        var pattern = GameProcess.Run(display.Name, TimeSpan.FromSeconds(60), "--size", "360x640", "--open", "0/0", "--pattern", file, "--frames", "3",
+        var pattern = GameProcess.Run(display.Name, TimeSpan.FromSeconds(60), "--verbose", "--size", "360x640", "--open", "0/0", "--pattern", file, "--frames", "3",
             "--data-dir", Data, "--config-dir", Config);
         Assert.Equal(0, pattern.exitCode);
         Assert.Contains("pattern: cannot read", pattern.output);

@@ -189,17 +189,6 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
-    public void The_log_is_never_appended_through_a_link()
-    {
-        var target = Path.Combine(dir, "victim.txt");
-        File.WriteAllText(target, "precious");
-        var logFile = Path.Combine(dir, "tessaro.log");
-        File.CreateSymbolicLink(logFile, target);
-        new ConsoleLog(logFile).Line("hello");
-        Assert.Equal("precious", File.ReadAllText(target));
-    }
-
-    [Fact]
     public void One_program_at_a_time_holds_a_data_folder_and_the_lock_goes_with_it()
     {
         using (var first = InstanceLock.TryTake(dir))

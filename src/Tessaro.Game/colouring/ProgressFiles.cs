@@ -28,7 +28,7 @@ public sealed class ProgressFiles(World world, PictureKey key)
         try { return Files.ReadAllBytes(ProgressPath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            world.Log.Line($"colouring: cannot read {ProgressPath}: {e.Message}");
+            world.Log.Warning($"colouring: cannot read {ProgressPath}: {e.Message}");
             return null;
         }
     }
@@ -64,7 +64,7 @@ public sealed class ProgressFiles(World world, PictureKey key)
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            world.Log.Line($"colouring: cannot read {ProgressPath}: {e.Message}");
+            world.Log.Warning($"colouring: cannot read {ProgressPath}: {e.Message}");
             storedLayerUnread = true;
             return Stored.Ask;
         }
@@ -103,11 +103,11 @@ public sealed class ProgressFiles(World world, PictureKey key)
         try
         {
             if (Files.Exists(ProgressPath) || SafeFile.IsLink(ProgressPath)) Files.Move(ProgressPath, kept);
-            world.Log.Line($"colouring: progress file {ProgressPath} {why}; kept as {kept}{then}");
+            world.Log.Warning($"colouring: progress file {ProgressPath} {why}; kept as {kept}{then}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            world.Log.Line($"colouring: progress file {ProgressPath} {why} and could not be set aside ({e.Message}){then}");
+            world.Log.Warning($"colouring: progress file {ProgressPath} {why} and could not be set aside ({e.Message}){then}");
             return false;
         }
         try
@@ -116,7 +116,7 @@ public sealed class ProgressFiles(World world, PictureKey key)
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            world.Log.Line($"colouring: cannot set the preview {PreviewPath} aside: {e.Message}");
+            world.Log.Warning($"colouring: cannot set the preview {PreviewPath} aside: {e.Message}");
         }
         return true;
     }
@@ -154,7 +154,7 @@ public sealed class ProgressFiles(World world, PictureKey key)
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            world.Log.Line($"colouring: could not save {path}: {e.Message}");
+            world.Log.Warning($"colouring: could not save {path}: {e.Message}");
             return false;
         }
     }
@@ -164,7 +164,7 @@ public sealed class ProgressFiles(World world, PictureKey key)
         try { Files.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            world.Log.Line($"colouring: cannot delete {path}: {e.Message}");
+            world.Log.Warning($"colouring: cannot delete {path}: {e.Message}");
         }
     }
 }

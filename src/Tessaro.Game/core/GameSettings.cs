@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using Tessaro.Engine;
 
@@ -66,13 +67,8 @@ public sealed record GameSettings
 
     public static GameSettings Defaults { get; } = new();
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        WriteIndented = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        NumberHandling = JsonNumberHandling.Strict,
-    };
+    /// <summary>The largest cell tile the settings accept, in texels a side.</summary>
+    public const int MaxPixelPerInch = 32;
 
     /// <summary>
     /// Reads the file value by value: a value of the wrong type keeps its default and logs one line, and the rest of
@@ -81,68 +77,63 @@ public sealed record GameSettings
     public static GameSettings Load(string path, ILog log)
     {
         if (!SafeFile.AnythingAt(path)) return Defaults;
-        JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(SafeFile.ReadAllBytes(path, SafeFile.SettingsLimit, followLink: true),
-                new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            var s = ReadOverDefaults(SafeFile.ReadAllBytes(path, SafeFile.SettingsLimit, followLink: true), path, log);
+            if (s.pixelPerInch is < 1 or > MaxPixelPerInch)
+            {
+                log.Warning($"settings: pixelPerInch {s.pixelPerInch} is out of range 1..{MaxPixelPerInch}; using {Defaults.pixelPerInch}");
+                s = s with { pixelPerInch = Defaults.pixelPerInch };
+            }
+            if (!(s.pageProbeTimeoutSeconds is > 0 and <= 300))
+            {
+                log.Warning($"settings: pageProbeTimeoutSeconds {s.pageProbeTimeoutSeconds} is out of range (0, 300]; using {Defaults.pageProbeTimeoutSeconds}");
+                s = s with { pageProbeTimeoutSeconds = Defaults.pageProbeTimeoutSeconds };
+            }
+            if (s.storeCheckApps == null) s = s with { storeCheckApps = Defaults.storeCheckApps };
+            return WithoutNulls(s, log);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or
+                                       ArgumentException or InvalidOperationException)
         {
-            log.Line($"settings: {path} could not be read ({e.Message}); using defaults");
+            log.Warning($"settings: {path} could not be read ({e.Message}); using defaults");
             return Defaults;
         }
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                log.Line($"settings: {path} is not a set of named values; using defaults");
-                return Defaults;
-            }
-            var s = Defaults with { };
-            foreach (var value in doc.RootElement.EnumerateObject())
-            {
-                string name;
-                try { name = value.Name; }
-                catch (InvalidOperationException)
-                {
-                    log.Line($"settings: a name in {path} is not readable text; that value is skipped");
-                    continue;
-                }
-                var property = typeof(GameSettings).GetProperty(name);
-                if (property == null || !property.CanWrite) continue; // a value of a later or earlier version
-                try { property.SetValue(s, value.Value.Deserialize(property.PropertyType, Options)); }
-                catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
-                {
-                    log.Line($"settings: {name} in {path} is not a {Describe(property.PropertyType)}; using its default");
-                }
-            }
-            return Checked(s, log);
-        }
     }
 
-    private static string Describe(Type t) =>
-        t == typeof(string) ? "text" : t == typeof(int) ? "whole number" : t == typeof(double) ? "number" :
-        t == typeof(bool) ? "true or false" : t == typeof(string[]) ? "list of texts" : t.Name;
-
-    private static GameSettings Checked(GameSettings s, ILog log)
+    /// <summary>
+    /// The file's values laid over the defaults one at a time, so that whatever it leaves out keeps its default and
+    /// a value of the wrong type keeps its default alone (logged), while the others still apply. (Read directly, a
+    /// value the file leaves out would come back empty: the settings are set once, as the object is made.)
+    /// </summary>
+    private static GameSettings ReadOverDefaults(byte[] json, string path, ILog log)
     {
-        if (s.pixelPerInch is < 1 or > MaxPixelPerInch)
+        var file = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        if (file == null) return Defaults;
+        if (file is not JsonObject values) throw new JsonException("the settings are not an object of named values");
+        var merged = JsonSerializer.SerializeToNode(Defaults, GameSettingsJson.Default.GameSettings)!.AsObject();
+        foreach (var (name, value) in values)
         {
-            log.Line($"settings: pixelPerInch {s.pixelPerInch} is out of range 1..{MaxPixelPerInch}; using {Defaults.pixelPerInch}");
-            s = s with { pixelPerInch = Defaults.pixelPerInch };
+            if (!merged.TryGetPropertyValue(name, out var before)) continue; // a value of a later or earlier version
+            merged[name] = value?.DeepClone();
+            try { merged.Deserialize(GameSettingsJson.Default.GameSettings); }
+            catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException or FormatException)
+            {
+                log.Warning($"settings: {name} in {path} is not {Kind(before)}; using its default");
+                merged[name] = before?.DeepClone();
+            }
         }
-        if (!(s.pageProbeTimeoutSeconds is > 0 and <= 300))
-        {
-            log.Line($"settings: pageProbeTimeoutSeconds {s.pageProbeTimeoutSeconds} is out of range (0, 300]; using {Defaults.pageProbeTimeoutSeconds}");
-            s = s with { pageProbeTimeoutSeconds = Defaults.pageProbeTimeoutSeconds };
-        }
-        if (s.storeCheckApps == null) s = s with { storeCheckApps = Defaults.storeCheckApps };
-        return WithoutNulls(s, log);
+        return merged.Deserialize(GameSettingsJson.Default.GameSettings) ?? Defaults;
     }
 
-    /// <summary>The largest cell tile the settings accept, in texels a side.</summary>
-    public const int MaxPixelPerInch = 32;
+    private static string Kind(JsonNode? node) => node?.GetValueKind() switch
+    {
+        JsonValueKind.String => "a text",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "true or false",
+        JsonValueKind.Array => "a list",
+        _ => "of the right kind",
+    };
 
     /// <summary>
     /// A null text takes its default, null app identifiers are dropped, and a product name that could not be a
@@ -158,7 +149,7 @@ public sealed record GameSettings
         if (s.storeCheckApps.Contains(null)) s = s with { storeCheckApps = s.storeCheckApps.Where(a => a != null).ToArray() };
         if (!IsFolderName(s.productName))
         {
-            log.Line($"settings: productName is not usable as a folder name; using {d.productName}");
+            log.Warning($"settings: productName is not usable as a folder name; using {d.productName}");
             s = s with { productName = d.productName };
         }
         return s;
@@ -168,5 +159,11 @@ public sealed record GameSettings
         name.Trim().Length > 0 && name.Length <= 100 && name != "." && name != ".." &&
         name.IndexOfAny(new[] { '/', '\\', '\0' }) < 0 && !name.Any(char.IsControl);
 
-    public byte[] ToJson() => JsonSerializer.SerializeToUtf8Bytes(this, Options);
+    public byte[] ToJson() => JsonSerializer.SerializeToUtf8Bytes(this, GameSettingsJson.Default.GameSettings);
 }
+
+/// <summary>The settings file's shape, known when the game is built, so that a trimmed program can read it.</summary>
+[JsonSourceGenerationOptions(WriteIndented = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
+    NumberHandling = JsonNumberHandling.Strict)]
+[JsonSerializable(typeof(GameSettings))]
+internal sealed partial class GameSettingsJson : JsonSerializerContext;

@@ -40,7 +40,7 @@ public sealed class Sharing : Component
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            World.Log.Line($"sharing: could not write {path}: {e.Message}");
+            World.Log.Warning($"sharing: could not write {path}: {e.Message}");
             World.GlobalValues.toast?.Show(ShareFailedToast, 1.5f);
             return;
         }
@@ -74,7 +74,7 @@ public sealed class Sharing : Component
         try { World.Services.Files.WriteAllBytes(path, texture.EncodeToPNG()); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            World.Log.Line($"sharing: could not write {path}: {e.Message}");
+            World.Log.Warning($"sharing: could not write {path}: {e.Message}");
             World.GlobalValues.toast?.Show(ShareFailedToast, 1.5f);
             return;
         }
@@ -96,7 +96,7 @@ public sealed class Sharing : Component
             try { World.Services.Files.Delete(file); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                World.Log.Line($"sharing: could not delete {file}: {e.Message}");
+                World.Log.Warning($"sharing: could not delete {file}: {e.Message}");
             }
         }
     }
