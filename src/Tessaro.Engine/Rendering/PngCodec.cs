@@ -15,7 +15,7 @@ public static class PngCodec
     public static (int width, int height)? DeclaredSize(byte[]? bytes)
     {
         // Signature, then the IHDR chunk: length, "IHDR", width, height (big-endian).
-        if (bytes == null || bytes.Length < 24 || !IsPng(bytes) || bytes[12] != 'I' || bytes[13] != 'H' || bytes[14] != 'D' || bytes[15] != 'R') return null;
+        if (bytes == null || bytes.Length < 24 || !ImageDecoder.IsPng(bytes) || bytes[12] != 'I' || bytes[13] != 'H' || bytes[14] != 'D' || bytes[15] != 'R') return null;
         int w = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16));
         int h = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20));
         return w > 0 && h > 0 ? (w, h) : null;
@@ -27,28 +27,9 @@ public static class PngCodec
     /// <summary>As <see cref="Decode(byte[])"/>, refusing an image that declares more than <paramref name="maxPixels"/> before anything is decoded.</summary>
     public static Image? Decode(byte[]? bytes, long maxPixels)
     {
-        if (bytes == null || bytes.Length < 8 || !IsPng(bytes)) return null;
-        if (DeclaredSize(bytes) is { } declared && (long)declared.width * declared.height > Math.Min(maxPixels, MaxPixels)) return null;
-        try
-        {
-            using var data = SKData.CreateCopy(bytes);
-            using var codec = SKCodec.Create(data);
-            if (codec == null) return null;
-            int w = codec.Info.Width, h = codec.Info.Height;
-            if (w <= 0 || h <= 0 || (long)w * h > Math.Min(maxPixels, MaxPixels)) return null;
-            var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-            var topDown = new byte[w * h * 4];
-            var handle = GCHandle.Alloc(topDown, GCHandleType.Pinned);
-            SKCodecResult result;
-            try { result = codec.GetPixels(info, handle.AddrOfPinnedObject()); }
-            finally { handle.Free(); }
-            if (result != SKCodecResult.Success) return null;
-            return new Image(w, h, FlipRows(topDown, w, h));
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or OutOfMemoryException)
-        {
-            return null;
-        }
+        long limit = Math.Min(maxPixels, MaxPixels);
+        var r = ImageDecoder.Decode(bytes, limit, limit, pngOnly: true, toSrgb: false);
+        return r.ok ? new Image(r.width, r.height, FlipRows(r.rgbaTopDown!, r.width, r.height)) : null;
     }
 
     /// <summary>
@@ -93,9 +74,6 @@ public static class PngCodec
             handle.Free();
         }
     }
-
-    private static bool IsPng(byte[] b) =>
-        b[0] == 0x89 && b[1] == 0x50 && b[2] == 0x4E && b[3] == 0x47 && b[4] == 0x0D && b[5] == 0x0A && b[6] == 0x1A && b[7] == 0x0A;
 
     private static byte[] FlipRows(byte[] src, int w, int h)
     {

@@ -14,6 +14,20 @@ public interface IFileStore
     void CreateDirectory(string path);
     void Move(string from, string to);
     IReadOnlyList<string> ListFiles(string directory, string pattern);
+
+    /// <summary>
+    /// Adds bytes at the end of a file that is kept only up to <paramref name="keepLength"/> (a torn tail from a
+    /// crash is cut off first), flushed to disk before it returns. A store without a real append rewrites the
+    /// file whole, which is as safe.
+    /// </summary>
+    void Append(string path, long keepLength, byte[] bytes)
+    {
+        var old = Exists(path) ? ReadAllBytes(path) : Array.Empty<byte>();
+        var whole = new byte[Math.Min(old.Length, keepLength) + bytes.Length];
+        Array.Copy(old, whole, whole.Length - bytes.Length);
+        bytes.CopyTo(whole, whole.Length - bytes.Length);
+        WriteAllBytes(path, whole);
+    }
 }
 
 /// <summary>
@@ -95,6 +109,17 @@ public sealed class DiskFileStore(string? root = null) : IFileStore
             }
         }
         Directory.CreateDirectory(folder);
+    }
+
+    public void Append(string path, long keepLength, byte[] bytes)
+    {
+        MakeRealFolders(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        // Never through a link, and only into a regular file: the same care as every other write.
+        using var fs = SafeFile.OpenReadWrite(path);
+        if (fs.Length > keepLength) fs.SetLength(keepLength);
+        fs.Seek(0, SeekOrigin.End);
+        fs.Write(bytes, 0, bytes.Length);
+        fs.Flush(flushToDisk: true);
     }
 }
 

@@ -76,6 +76,22 @@ public static class SafeFile
         }
     }
 
+    /// <summary>Opens a regular file for reading and writing, creating it if need be; a link or anything else is refused.</summary>
+    public static FileStream OpenReadWrite(string path)
+    {
+        var handle = Open(path, Native.O_RDWR | Native.O_CREAT | Native.O_NOFOLLOW, 0b110_100_100, FileAccess.ReadWrite);
+        try
+        {
+            RegularFileLength(handle, path);
+            return new FileStream(handle, FileAccess.ReadWrite, bufferSize: 0);
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+    }
+
     /// <summary>True when the path itself is a symbolic link (whatever it points to, or nothing).</summary>
     public static bool IsLink(string path)
     {
@@ -129,6 +145,7 @@ public static class SafeFile
         if ((flags & Native.O_NOFOLLOW) != 0 && IsLink(path)) throw new UnsafeFileException($"{path} is a link");
         if (Directory.Exists(path)) throw new UnsafeFileException($"{path} is a folder");
         var mode = (flags & Native.O_CREAT) != 0 ? FileMode.OpenOrCreate : FileMode.Open;
+        if ((flags & Native.O_RDWR) != 0) access = FileAccess.ReadWrite;
         var handle = File.OpenHandle(path, mode, access, FileShare.ReadWrite | FileShare.Delete);
         if ((flags & Native.O_APPEND) != 0) RandomAccess.GetLength(handle);
         return handle;
@@ -149,7 +166,7 @@ public static class SafeFile
 
     private static class Native
     {
-        public const int O_RDONLY = 0, O_WRONLY = 1, O_CREAT = 0x40, O_APPEND = 0x400, O_NONBLOCK = 0x800, O_CLOEXEC = 0x80000;
+        public const int O_RDONLY = 0, O_WRONLY = 1, O_RDWR = 2, O_CREAT = 0x40, O_APPEND = 0x400, O_NONBLOCK = 0x800, O_CLOEXEC = 0x80000;
         public static readonly int O_NOFOLLOW =
             RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm ? 0x8000 : 0x20000;
         public const int ENOENT = 2, EPERM = 1, ENXIO = 6, EACCES = 13, EISDIR = 21, ELOOP = 40;
