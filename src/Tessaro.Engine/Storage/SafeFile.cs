@@ -4,7 +4,11 @@ using Microsoft.Win32.SafeHandles;
 namespace Tessaro.Engine;
 
 /// <summary>A file the game will not read or write: not a regular file, a link, or larger than its kind allows.</summary>
-public sealed class UnsafeFileException(string message) : IOException(message);
+public sealed class UnsafeFileException(string message) : IOException(message)
+{
+    /// <summary>The file is a regular one, only larger than its kind allows.</summary>
+    public bool TooLarge { get; init; }
+}
 
 /// <summary>
 /// Opening the game's files without surprises. Only regular files are read: a FIFO would block the game for good,
@@ -50,7 +54,7 @@ public static class SafeFile
         try
         {
             length = RegularFileLength(handle, path);
-            if (length > maxBytes) throw new UnsafeFileException($"{path} is {length} bytes, more than the {maxBytes} allowed");
+            if (length > maxBytes) throw new UnsafeFileException($"{path} is {length} bytes, more than the {maxBytes} allowed") { TooLarge = true };
             return new FileStream(handle, FileAccess.Read, bufferSize: 0);
         }
         catch
