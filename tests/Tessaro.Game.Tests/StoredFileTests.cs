@@ -118,7 +118,7 @@ public class StoredFileTests
             var target = FileKinds.Plant(kind, file(f), outside);
             f.Services.Files = new DiskFileStore(f.DataDir);
             f.Open(ColouringFixture.Pattern("GGB", "RRB"));
-            f.World.Scenes.Register(GameManager.GalleryScene, w => w.CreateObject("gallery"));
+            f.World.Scenes.Register(GalleryScene.Name, w => w.CreateObject("gallery"));
             Assert.Equal((3, 2), (f.World.GlobalValues.listofList[0][0].texture.Width, f.World.GlobalValues.listofList[0][0].texture.Height));
             if (f.Game.resumePanel.activeSelf)
             {
@@ -128,7 +128,7 @@ public class StoredFileTests
             f.TapCell(0, 0);
             f.Game.back();
             f.Driver.Frame();
-            Assert.True(GameManager.GalleryScene == f.World.Scenes.ActiveScene, string.Join("\n", f.Log.Lines));
+            Assert.True(GalleryScene.Name == f.World.Scenes.ActiveScene, string.Join("\n", f.Log.Lines));
             Assert.False(SafeFile.IsLink(f.ProgressFile) || SafeFile.IsLink(f.PreviewFile));
             if (target != null) Assert.Equal("precious", File.ReadAllText(target));
 
