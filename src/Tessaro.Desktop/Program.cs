@@ -347,6 +347,11 @@ public static class Program
             };
             foreach (var (k, key) in keys)
                 if (Raylib.IsKeyPressed(k)) input.PressKey(key);
+            // Ctrl+Z takes a step back; Ctrl+Shift+Z and Ctrl+Y do it again.
+            bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+            bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+            if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Z)) input.PressKey(shift ? Key.Redo : Key.Undo);
+            if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Y)) input.PressKey(Key.Redo);
         }
 
         private void Report()

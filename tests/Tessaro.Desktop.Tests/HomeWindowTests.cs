@@ -63,7 +63,7 @@ public sealed class HomeWindowTests(Display display) : IDisposable
         var shown = GameProcess.Pixels(open, out _, out _);
         Assert.True(GameProcess.Near(shown(110, 460), Color.white), $"panel card {shown(110, 460)}");
         Assert.True(shown(20, 20).r < Background.r - 0.2f, "the screen behind the panel is dimmed");
-        Assert.True(GameProcess.Near(shown(235, 806), Accent), $"done button {shown(235, 806)}");
+        Assert.True(GameProcess.Near(shown(235, 926), Accent), $"done button {shown(235, 926)}");
 
         var hidden = GameProcess.Pixels(closed, out _, out _);
         Assert.True(GameProcess.Near(hidden(20, 20), Background));

@@ -128,6 +128,7 @@ public sealed partial class GameManager : Component, IPanelOwner
         int p = Math.Max(1, pixelPerInch);
         colorTexture2D = new Texture2D(p * w, p * h) { filterMode = FilterMode.Point, name = "colour layer" };
         PrepareStamp();
+        ApplyLook();
 
         loadColorTexture2D();
         cameraHandler.enabled = true;

@@ -56,6 +56,10 @@ public static class Thumbnails
     {
         var list = world.GlobalValues.listofList[category];
         if (list.Count > 0) return;
-        for (int p = 0; p < GlobalValues.totalModels[category]; p++) list.Add(Load(world, category, p));
+        for (int p = 0; p < GlobalValues.totalModels[category]; p++)
+        {
+            list.Add(Load(world, category, p));
+            ProgressBook.Get(world, new PictureKey(category, p));
+        }
     }
 }
