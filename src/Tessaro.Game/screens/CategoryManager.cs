@@ -52,6 +52,7 @@ public sealed class CategoryManager : Component
                 shownFinished.Add(-1);
             }
         }
+        OwnPicturesCard();
         ShowFinishedCounts();
     }
 
@@ -66,7 +67,6 @@ public sealed class CategoryManager : Component
             shownFinished[i] = finished;
             countTexts[i].text = FinishedLine(finished, GlobalValues.totalModels[i]);
         }
-        OwnPicturesCard();
     }
 
     /// <summary>The player's own pictures, after the catalogue: its art is their newest picture, or a brush to start with.</summary>
