@@ -50,6 +50,7 @@ public sealed partial class GameManager
     /// <summary>The leave step; false when the progress could not be stored.</summary>
     public bool LeaveStep()
     {
+        Leaving?.Invoke();
         if (!IsUserColorTheTexture)
         {
             if (Thumbnails.Pattern(World, key) is { } patternImage) SetThumbnail(patternImage);
@@ -63,6 +64,7 @@ public sealed partial class GameManager
         var progressPng = Task.Run(() => layer.EncodeToPNG());
         var previewPng = preview.EncodeToPNG();
         if (!progress.Save(progressPng.Result, previewPng)) return false;
+        ProgressSaved?.Invoke();
         var figure = Progress();
         ProgressBook.Set(World, key, figure);
         World.Log.Line($"colouring: saved {key.PatternResource} ({figure.Painted} cells painted)");
