@@ -130,6 +130,29 @@ public class ReplayTests
     }
 
     [Fact]
+    public void Going_back_to_painting_from_a_replay_shows_the_painting_again_first()
+    {
+        using var f = Open("RRG");
+        f.TapCell(0, 0);
+        f.TapCell(1, 0);
+        f.Game.done(true);
+        f.Driver.Advance(1f);
+        var player = f.World.FindObjectOfType<ReplayPlayer>()!;
+        player.replay();
+        player.scrubber.Value = 0;
+        Assert.False(f.IsPainted(0, 0));
+
+        f.Game.back(); // out of the completion view, back to painting
+
+        Assert.False(player.open);
+        Assert.True(f.IsPainted(0, 0) && f.IsPainted(1, 0));
+        f.SelectColour(1);
+        f.TapCell(2, 0);
+        Assert.True(f.IsPainted(2, 0));
+        SoakInvariants.MappingMatchesColourLayer(f.Game);
+    }
+
+    [Fact]
     public void Save_replay_keeps_a_gif_beside_saved_pictures_and_says_so()
     {
         var (f, player, _) = Finished();

@@ -61,6 +61,9 @@ public sealed partial class GameManager : Component, IPanelOwner
     /// painting (a replay) puts the painting back first.</summary>
     public event Action? Leaving;
 
+    /// <summary>Raised when the completion view gives way to the edit bars again.</summary>
+    public event Action? EditingResumed;
+
     /// <summary>Raised when the progress file and preview have been stored.</summary>
     public event Action? ProgressSaved;
 

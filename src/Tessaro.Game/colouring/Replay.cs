@@ -96,6 +96,9 @@ public sealed class ReplayPlayer : Component
 
     public bool playing { get; private set; }
     public bool open => kept != null;
+
+    /// <summary>The painting itself while a replay shows it as it was; null when no replay is open.</summary>
+    public byte[]? keptPainting => kept;
     public float position { get; private set; }
 
     protected override void Awake()
@@ -103,6 +106,13 @@ public sealed class ReplayPlayer : Component
         game = GetComponent<GameManager>()!;
         recorder = GetComponent<ReplayRecorder>()!;
         game.Leaving += Close;
+        game.EditingResumed += Close; // painting goes on: the layer must show the painting again first
+        // A cell that changes while a replay shows (the bucket key, an undo) changes in the kept painting too.
+        game.ModelReady += m =>
+        {
+            m.CellPainted += c => Mirror(c.Cell);
+            m.CellUnpainted += c => Mirror(c.Cell);
+        };
         scrubber.onValueChanged.AddListener(v => Seek(v * schedule?.Seconds / ScrubberSteps ?? 0));
     }
 
@@ -176,6 +186,20 @@ public sealed class ReplayPlayer : Component
     private void Clear(Texture2D layer)
     {
         foreach (var e in schedule!.Entries) Tile(layer, e.cell, null);
+    }
+
+    /// <summary>Copies a cell's tile, just drawn by the controller, into the kept painting.</summary>
+    private void Mirror(int cell)
+    {
+        if (kept == null) return;
+        var layer = game.colorTexture2D;
+        var live = layer.RawData;
+        int p = Math.Max(1, game.pixelPerInch), w = (int)game.textureSize.X, x = cell % w, y = cell / w;
+        for (int k = 0; k < p; k++)
+        {
+            int at = ((y * p + k) * layer.Width + x * p) * 4;
+            if (at >= 0 && at + p * 4 <= kept.Length) Buffer.BlockCopy(live, at, kept, at, p * 4);
+        }
     }
 
     private void Tile(Texture2D layer, int cell, byte[]? from)
