@@ -130,6 +130,26 @@ public class ReplayTests
     }
 
     [Fact]
+    public void A_save_while_a_replay_shows_stores_the_painting_not_the_replay()
+    {
+        var (f, player, _) = Finished();
+        using var __ = f;
+        f.Driver.Click("replay");
+        f.Driver.Advance(2f);
+        Assert.InRange(PaintedTiles(f).Length, 0, 7);
+        int p = f.Game.pixelPerInch;
+
+        // The window is minimised mid-replay: the picture is saved at once.
+        var keeper = f.World.FindObjectOfType<ProgressKeeper>()!;
+        keeper.SaveSoon();
+        Assert.True(keeper.SaveNow());
+
+        var stored = PngCodec.Decode(File.ReadAllBytes(f.ProgressFile))!.Value;
+        Assert.All(Enumerable.Range(0, 8), c => Assert.True(stored.rgbaBottomUp[((c / 4 * p) * stored.width + c % 4 * p) * 4 + 3] > 127, $"cell {c}"));
+        Assert.True(player.open);
+    }
+
+    [Fact]
     public void Going_back_to_painting_from_a_replay_shows_the_painting_again_first()
     {
         using var f = Open("RRG");

@@ -50,6 +50,7 @@ public sealed partial class GameManager
     public bool LeaveStep()
     {
         Leaving?.Invoke();
+        GetComponent<ProgressKeeper>()?.FinishRunningSave(); // one writer of the picture's files at a time
         if (!IsUserColorTheTexture)
         {
             if (Thumbnails.Pattern(World, key) is { } patternImage) SetThumbnail(patternImage);
@@ -63,7 +64,7 @@ public sealed partial class GameManager
         var progressPng = Task.Run(() => layer.EncodeToPNG());
         var previewPng = preview.EncodeToPNG();
         if (!progress.Save(progressPng.Result, previewPng)) return false;
-        ProgressSaved?.Invoke();
+        NotifyProgressSaved();
         var figure = Progress();
         ProgressBook.Set(World, key, figure);
         World.Log.Line($"colouring: saved {key.PatternResource} ({figure.Painted} cells painted)");
