@@ -21,6 +21,7 @@ public sealed partial class GameManager
         Leave(GalleryScene.Name);
     }
 
+    /// <summary>Stores the picture and opens the home screen.</summary>
     public void home()
     {
         MusicManager.Click(World);
@@ -49,6 +50,7 @@ public sealed partial class GameManager
     /// <summary>The leave step; false when the progress could not be stored.</summary>
     public bool LeaveStep()
     {
+        Leaving?.Invoke();
         GetComponent<ProgressKeeper>()?.FinishRunningSave(); // one writer of the picture's files at a time
         if (!IsUserColorTheTexture)
         {
@@ -63,6 +65,7 @@ public sealed partial class GameManager
         var progressPng = Task.Run(() => layer.EncodeToPNG());
         var previewPng = preview.EncodeToPNG();
         if (!progress.Save(progressPng.Result, previewPng)) return false;
+        NotifyProgressSaved();
         var figure = Progress();
         ProgressBook.Set(World, key, figure);
         World.Log.Line($"colouring: saved {key.PatternResource} ({figure.Painted} cells painted)");
@@ -96,6 +99,7 @@ public sealed partial class GameManager
         if (key.picture < list.Count) list[key.picture] = sprite;
     }
 
+    /// <summary>Shows the alert line for a moment.</summary>
     public void showAlertMessage(string message)
     {
         alertMessage.text = message;
@@ -104,5 +108,6 @@ public sealed partial class GameManager
         Invoke(hideAlertMessage, AlertSeconds);
     }
 
+    /// <summary>Hides the alert line.</summary>
     public void hideAlertMessage() => alertMessage.gameObject.SetActive(false);
 }
