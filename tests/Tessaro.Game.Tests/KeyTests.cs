@@ -145,3 +145,58 @@ public class KeyTests
         Assert.False(f.Game.resumePanel.activeSelf && f.Game.Model == null);
     }
 }
+
+/// <summary>The key list and the keyboard in the menus.</summary>
+public class MenuKeyTests
+{
+    private static bool Within(Transform t, Transform parent)
+    {
+        for (var x = t; x != null; x = x.Parent) if (x == parent) return true;
+        return false;
+    }
+
+    [Fact]
+    public void F1_shows_the_key_list_over_a_picture_and_escape_closes_it_without_leaving()
+    {
+        using var f = new ColouringFixture().Open(ColouringFixture.Pattern("GG", "RR"));
+        var help = f.World.FindObjectOfType<KeyHelp>()!;
+        f.World.Input.PressKey(Key.F1);
+        f.Driver.Frame();
+        Assert.True(help.Showing);
+        f.World.Input.PressKey(Key.B); // keys stay with the list while it shows
+        f.Driver.Frame();
+        Assert.False(f.Game.IsUserColorTheTexture);
+        f.World.Input.PressKey(Key.Escape);
+        f.Driver.Frames(3);
+        Assert.False(help.Showing);
+        Assert.Equal(MainScene.Name, f.World.Scenes.ActiveScene);
+        f.World.Input.PressKey(Key.Question);
+        f.Driver.Frame();
+        Assert.True(help.Showing);
+    }
+
+    [Fact]
+    public void Arrows_move_a_ringed_focus_between_the_home_buttons_and_enter_presses_it_and_confirms_the_dialog()
+    {
+        var game = new GameFixture().Open(HomeScene.Name);
+        game.Driver.Frames(3);
+        var events = game.World.Events;
+        var ring = game.Controller<FocusRing>();
+        void Key1(Key k) { game.World.Input.PressKey(k); game.Driver.Frame(); }
+
+        Key1(Key.Down);
+        Assert.NotNull(events.focused);
+        game.Driver.Frame();
+        Assert.Same(events.focused, ring.Around);
+        for (int i = 0; i < 6 && events.focused!.gameObject.name != "setting"; i++) Key1(Key.Down);
+        Assert.Equal("setting", events.focused!.gameObject.name);
+        Key1(Key.Enter);
+        Assert.True(game.Object("settingPanel").activeSelf);
+        Key1(Key.Up); // the open dialog keeps the focus inside itself
+        Assert.True(Within(events.focused!.transform, game.Object("settingPanel").transform));
+        events.SetFocus(null);
+        Key1(Key.Enter); // nothing focused: Enter is the dialog's own button
+        game.Driver.Advance(1f);
+        Assert.Null(game.World.Find("settingPanel"));
+    }
+}
