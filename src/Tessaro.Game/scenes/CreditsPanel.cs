@@ -62,7 +62,8 @@ public static class CreditsPanel
             }
             y += lineHeight;
         }
-        Ui.Button(content, "closeCreditsPanel", new Vector2(420, 130), Theme.Accent, "Done", credits.closeCreditsPanel, new Vector2(0, -615), 60);
+        Ui.Button(content, "closeCreditsPanel", new Vector2(420, 130), Theme.Accent, "Done", credits.closeCreditsPanel, new Vector2(0, -615), 60)
+            .gameObject.AddComponent(new DefaultAction());
         return credits;
     }
 }
