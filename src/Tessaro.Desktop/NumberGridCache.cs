@@ -6,16 +6,14 @@ using RColor = Raylib_cs.Color;
 namespace Tessaro.Desktop;
 
 /// <summary>
-/// Draws the picture's numbers from cached tiles: each tile holds the numbers of 16 x 16 cells, drawn once into a
-/// render texture at a resolution close to the cells' size on screen. A tile is redrawn only when its text changes
-/// or the zoom needs sharper (or allows smaller) glyphs; only tiles in view are drawn, and none when the cells are
-/// too small on screen for a number to be read.
+/// Draws the picture's numbers as the engine's <see cref="NumberGridTiling"/> decides: number by number, or from
+/// cached tiles, each drawn once into a render texture and redrawn only when its text changes or the zoom needs
+/// sharper (or allows smaller) glyphs. Tiles drawn least recently go once they take more than the budget.
 /// </summary>
 public sealed class NumberGridCache : IDisposable
 {
-    public const int TileCells = 16;
-    public const float MinReadablePixels = 6f;
-    private const long BudgetBytes = 48L * 1024 * 1024;
+    private const int TileCells = NumberGridTiling.TileCells;
+    private const long BudgetBytes = NumberGridTiling.TileBudgetBytes;
 
     private sealed class Tile
     {
@@ -52,33 +50,36 @@ public sealed class NumberGridCache : IDisposable
         TilesDrawnLastFrame = 0;
     }
 
-    /// <summary>Draws the visible numbers of one grid text; <paramref name="toScreen"/> maps world points to window pixels.</summary>
+    private readonly List<NumberGridTiling.Number> numbersOnLine = new();
+
+    /// <summary>Draws the visible numbers of one grid text.</summary>
     public void Draw(GridText g, Camera cam, Rect view, int screenH)
     {
-        float unitPx = screenH / (2f * cam.orthographicSize) * g.transform.lossyScale.Y;
-        if (unitPx < MinReadablePixels) return;
-        int ppc = PixelsPerCell(unitPx);
         var layout = LayoutOf(g);
         int lines = layout.lineStarts.Length;
-        if (lines == 0) return;
+        var plan = NumberGridTiling.Decide(g, lines, cam.orthographicSize, view, screenH);
+        switch (plan.way)
+        {
+            case NumberGridTiling.Way.NumberByNumber:
+                DrawDirect(g, layout, cam, screenH, plan);
+                return;
+            case NumberGridTiling.Way.Tiles:
+                DrawTiles(g, layout, cam, screenH, plan);
+                return;
+        }
+    }
+
+    private void DrawTiles(GridText g, Layout layout, Camera cam, int screenH, NumberGridTiling.Plan plan)
+    {
+        int lines = layout.lineStarts.Length;
         var origin = g.transform.position;
         float lh = g.lineHeight, bottom = origin.Y - g.bandBelow * lh;
-
-        int r0 = Math.Max(0, (int)MathF.Floor((view.yMin - bottom) / lh)), r1 = Math.Min(lines - 1, (int)MathF.Floor((view.yMax - bottom) / lh));
-        int c0 = Math.Max(0, (int)MathF.Floor(view.xMin - origin.X)), c1 = (int)MathF.Floor(view.xMax - origin.X);
-        if (r0 > r1 || c1 < 0) return;
-        // Zoomed in far, few numbers show: drawing their digits straight away fills far fewer pixels than tiles.
-        if (view.width * view.height / (g.advance * 6 * g.lineHeight) <= DirectCells)
-        {
-            DrawDirect(g, layout, cam, screenH, r0, r1, c0, c1, unitPx);
-            return;
-        }
-        for (int ty = r0 / TileCells; ty <= r1 / TileCells; ty++)
-            for (int tx = c0 / TileCells; tx <= c1 / TileCells; tx++)
+        for (int ty = plan.FirstTileY; ty <= plan.LastTileY; ty++)
+            for (int tx = plan.FirstTileX; tx <= plan.LastTileX; tx++)
             {
-                var tile = TileFor(g, layout, tx, ty, ppc);
+                var tile = TileFor(g, layout, tx, ty, plan.pixelsPerCell);
                 if (tile == null) continue;
-                int rows = Math.Min(TileCells, lines - ty * TileCells);
+                int rows = NumberGridTiling.TileRows(lines, ty);
                 float wx = origin.X + tx * TileCells, wy = bottom + ty * TileCells * lh;
                 var a = cam.WorldToScreenPoint(new Vector3(wx, wy, 0));
                 var b = cam.WorldToScreenPoint(new Vector3(wx + TileCells, wy + rows * lh, 0));
@@ -90,40 +91,30 @@ public sealed class NumberGridCache : IDisposable
         if (bytes > BudgetBytes) Evict();
     }
 
-    public const int DirectCells = 1200;
-
-    private unsafe void DrawDirect(GridText g, Layout layout, Camera cam, int screenH, int r0, int r1, int c0, int c1, float unitPx)
+    private void DrawDirect(GridText g, Layout layout, Camera cam, int screenH, NumberGridTiling.Plan plan)
     {
         var font = fonts.Text;
-        float fontPx = g.glyphHeight * unitPx / Math.Max(0.01f, fonts.DigitBottom - fonts.DigitTop);
+        float fontPx = g.glyphHeight * plan.cellPixels / Math.Max(0.01f, fonts.DigitBottom - fonts.DigitTop);
         float k = fontPx / font.BaseSize;
         var color = new RColor(Engine.Color.ToByte(g.color.r), Engine.Color.ToByte(g.color.g), Engine.Color.ToByte(g.color.b), Engine.Color.ToByte(g.color.a));
         var origin = g.transform.position;
         float cellUnits = 1f / g.advance;
-        float u0 = c0 * cellUnits, u1 = (c1 + 1) * cellUnits;
+        float u0 = plan.firstColumn * cellUnits, u1 = (plan.lastColumn + 1) * cellUnits;
         RColor? outline = g.outline is { } oc ? ToRl(oc) : null;
         float outlinePx = OutlineWidth(fontPx);
         var text = g.text;
-        for (int line = r0; line <= r1; line++)
+        for (int line = plan.firstRow; line <= plan.lastRow; line++)
         {
             var baseline = cam.WorldToScreenPoint(new Vector3(0, origin.Y + line * g.lineHeight, 0)).Y;
             float top = screenH - baseline - fonts.DigitBottom * fontPx;
-            int u = 0;
-            for (int i = layout.lineStarts[line]; i < text.Length && text[i] != '\n'; i++)
+            NumberGridTiling.NumbersOnLine(text, layout.lineStarts[line], u0, u1, g.digitsDouble, numbersOnLine);
+            foreach (var number in numbersOnLine)
             {
-                char ch = text[i];
-                if (!char.IsDigit(ch)) { if (++u >= u1) break; continue; }
-                int start = i, width = 0;
                 float advance = 0;
-                while (i < text.Length && char.IsDigit(text[i])) { advance += digitAdvance[text[i] - '0']; width += g.digitsDouble ? 2 : 1; i++; }
-                i--;
-                int su = u;
-                u += width;
-                if (u <= u0) continue;
-                if (su >= u1) break;
-                float centre = cam.WorldToScreenPoint(new Vector3(origin.X + (su + width / 2f) * g.advance, 0, 0)).X;
+                for (int j = number.charStart; j < number.charStart + number.charCount; j++) advance += digitAdvance[text[j] - '0'];
+                float centre = cam.WorldToScreenPoint(new Vector3(origin.X + (number.unitStart + number.unitWidth / 2f) * g.advance, 0, 0)).X;
                 float x = centre - advance * k / 2;
-                for (int j = start; j <= i; j++)
+                for (int j = number.charStart; j < number.charStart + number.charCount; j++)
                 {
                     int d = text[j] - '0';
                     var rec = digitRects[d];
@@ -168,25 +159,11 @@ public sealed class NumberGridCache : IDisposable
         }
     }
 
-    /// <summary>The tile resolution for cells of this many screen pixels: the next power of two, from 8 to 64.</summary>
-    public static int PixelsPerCell(float cellPixels)
-    {
-        int p = 8;
-        while (p < cellPixels && p < 64) p *= 2;
-        return p;
-    }
-
     private Layout LayoutOf(GridText g)
     {
         if (!layouts.TryGetValue(g, out var l)) layouts[g] = l = new Layout();
         if (l.revision == g.Revision) return l;
-        var starts = new List<int>();
-        var text = g.text;
-        int s = 0;
-        for (int i = 0; i < text.Length; i++)
-            if (text[i] == '\n') { starts.Add(s); s = i + 1; }
-        if (s < text.Length) starts.Add(s);
-        l.lineStarts = starts.ToArray();
+        l.lineStarts = NumberGridTiling.LineStarts(g.text);
         l.revision = g.Revision;
         return l;
     }
@@ -206,7 +183,7 @@ public sealed class NumberGridCache : IDisposable
             tiles.Remove(key);
         }
         // A tile is only as tall as the lines it holds: a text object of a wide picture may hold just a few rows.
-        int size = TileCells * ppc, rows = Math.Min(TileCells, layout.lineStarts.Length - ty * TileCells);
+        int size = TileCells * ppc, rows = NumberGridTiling.TileRows(layout.lineStarts.Length, ty);
         var target = Raylib.LoadRenderTexture(size, (int)MathF.Ceiling(rows * g.lineHeight * ppc));
         if (target.Id == 0) return null;
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
@@ -231,27 +208,17 @@ public sealed class NumberGridCache : IDisposable
         float u0 = tx * TileCells * cellUnits, u1 = u0 + TileCells * cellUnits;
         Raylib.BeginTextureMode(tile.target);
         Raylib.ClearBackground(new RColor(0, 0, 0, 0));
-        Span<char> digits = stackalloc char[12];
         for (int k = 0; k < TileCells; k++)
         {
             int line = ty * TileCells + k;
             if (line >= layout.lineStarts.Length) break;
             float baseline = height - k * lh - g.bandBelow * lh;
-            int u = 0;
-            for (int i = layout.lineStarts[line]; i < text.Length && text[i] != '\n'; i++)
+            NumberGridTiling.NumbersOnLine(text, layout.lineStarts[line], u0, u1, g.digitsDouble, numbersOnLine);
+            foreach (var number in numbersOnLine)
             {
-                char ch = text[i];
-                if (!char.IsDigit(ch)) { u++; if (u >= u1) break; continue; }
-                int n = 0, width = 0;
-                while (i < text.Length && char.IsDigit(text[i]) && n < digits.Length) { digits[n++] = text[i++]; width += g.digitsDouble ? 2 : 1; }
-                i--;
-                int start = u;
-                u += width;
-                if (u <= u0) continue;
-                if (start >= u1) break;
-                var s = new string(digits[..n]);
+                var s = text.Substring(number.charStart, number.charCount);
                 var size = Raylib.MeasureTextEx(fonts.Text, s, fontPx, 0);
-                float centre = ((start + width / 2f) - u0) / cellUnits * ppc;
+                float centre = ((number.unitStart + number.unitWidth / 2f) - u0) / cellUnits * ppc;
                 var at = new Vector2(centre - size.X / 2, baseline - fonts.DigitBottom * fontPx);
                 if (outline is { } o)
                     foreach (var step in OutlineSteps)
