@@ -18,8 +18,6 @@ public sealed class ProgressScan : Component
     public double frameBudgetMilliseconds = FrameBudgetMilliseconds;
 
     private readonly Stopwatch frameClock = new();
-    private readonly Stopwatch spent = new();
-    private int counted;
 
     public bool isDone { get; private set; }
 
@@ -27,20 +25,15 @@ public sealed class ProgressScan : Component
     {
         if (isDone || World.Scenes.ActiveScene == MainScene.Name) return;
         frameClock.Restart();
-        spent.Start();
         do
         {
             if (!ProgressBook.NextUnknown(World, out var key))
             {
                 isDone = true;
-                spent.Stop();
-                World.Log.Line($"progress: {counted} pictures counted in {spent.Elapsed.TotalMilliseconds:0.0} ms");
                 return;
             }
             ProgressBook.Get(World, key);
-            counted++;
         }
         while (frameClock.Elapsed.TotalMilliseconds < frameBudgetMilliseconds);
-        spent.Stop();
     }
 }
