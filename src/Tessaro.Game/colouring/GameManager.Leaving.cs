@@ -49,6 +49,7 @@ public sealed partial class GameManager
     /// <summary>The leave step; false when the progress could not be stored.</summary>
     public bool LeaveStep()
     {
+        GetComponent<ProgressKeeper>()?.FinishRunningSave(); // one writer of the picture's files at a time
         if (!IsUserColorTheTexture)
         {
             if (Thumbnails.Pattern(World, key) is { } patternImage) SetThumbnail(patternImage);
