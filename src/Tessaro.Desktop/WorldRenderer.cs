@@ -320,6 +320,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         var box = ToScreen(rt.WorldRect());
         var font = txt.fontStyle == FontStyle.Bold ? fonts.Bold : fonts.Text;
         var lines = txt.text.Split('\n');
+        // Wrapped text keeps half a letter's room from each side, clear of rounded corners.
+        if (txt.wrap) (lines, px) = Fit(font, lines, px, box.Width - px, box.Height, txt.lineSpacing);
         float lineH = px * 1.2f * txt.lineSpacing;
         float total = lineH * lines.Length;
         int a = (int)txt.alignment;
@@ -335,6 +337,34 @@ public sealed unsafe class WorldRenderer : IDisposable
             y += lineH;
         }
         if (clipped) Raylib.EndScissorMode();
+    }
+
+    /// <summary>Breaks lines at spaces to fit the width, then shrinks the size until all lines fit the height too.</summary>
+    private (string[] lines, float px) Fit(Font font, string[] text, float px, float width, float height, float spacing)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            var lines = new List<string>();
+            bool tooWide = false;
+            foreach (var paragraph in text)
+            {
+                var row = "";
+                foreach (var word in paragraph.Split(' '))
+                {
+                    var next = row.Length == 0 ? word : row + " " + word;
+                    if (row.Length > 0 && Measure(font, next, px) > width)
+                    {
+                        lines.Add(row);
+                        row = word;
+                    }
+                    else row = next;
+                    tooWide |= Measure(font, row, px) > width;
+                }
+                lines.Add(row);
+            }
+            if ((!tooWide && lines.Count * px * 1.2f * spacing <= height) || attempt >= 12 || px < 6f) return (lines.ToArray(), px);
+            px *= 0.9f;
+        }
     }
 
     // A line may mix text and icons: each run is drawn with its own font.

@@ -199,6 +199,7 @@ public sealed class CameraHandler : Component
         ReferenceImage.color = new Color(1, 1, 1, alpha);
     }
 
+    /// <summary>Widens the pan limits beyond the picture's bounds as far as the zoom allows.</summary>
     public void UpdateTheLimit()
     {
         float delta = default_OrthSize - cam.orthographicSize;

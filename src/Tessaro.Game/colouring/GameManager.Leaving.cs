@@ -21,6 +21,7 @@ public sealed partial class GameManager
         Leave(GalleryScene.Name);
     }
 
+    /// <summary>Stores the picture and opens the home screen.</summary>
     public void home()
     {
         MusicManager.Click(World);
@@ -96,6 +97,7 @@ public sealed partial class GameManager
         if (key.picture < list.Count) list[key.picture] = sprite;
     }
 
+    /// <summary>Shows the alert line for a moment.</summary>
     public void showAlertMessage(string message)
     {
         alertMessage.text = message;
@@ -104,5 +106,6 @@ public sealed partial class GameManager
         Invoke(hideAlertMessage, AlertSeconds);
     }
 
+    /// <summary>Hides the alert line.</summary>
     public void hideAlertMessage() => alertMessage.gameObject.SetActive(false);
 }

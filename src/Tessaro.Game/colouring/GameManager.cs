@@ -100,6 +100,7 @@ public sealed partial class GameManager : Component, IPanelOwner
     public const int FitWidthCells = 45;
     public const int FitHeightCells = 50;
 
+    /// <summary>Loads the pattern, fits the camera, makes both layers, offers the tutorial and the resume question.</summary>
     public void initilization()
     {
         if (Prefs.GetInt(PrefKeys.IsUserLearning, PrefKeys.IsUserLearningDefault) == 0)
@@ -153,6 +154,7 @@ public sealed partial class GameManager : Component, IPanelOwner
         return t;
     }
 
+    /// <summary>Sizes the grid-line object to the picture: one tile of cell outline per cell.</summary>
     public void gridMapping()
     {
         var s = grid.transform.localScale;
@@ -160,9 +162,18 @@ public sealed partial class GameManager : Component, IPanelOwner
         grid.GetComponent<TiledRenderer>()!.tiling = textureSize;
     }
 
+    /// <summary>Reads the pattern at once, or first asks whether to resume the stored progress.</summary>
     public void loadColorTexture2D()
     {
-        if (!progress.ProgressExists || !progress.ProgressIsUsable(colorTexture2D.Width, colorTexture2D.Height))
+        var found = progress.ProgressExists ? progress.ReadForQuestion(greyTexture2D.Width, greyTexture2D.Height, Math.Max(1, pixelPerInch))
+                                            : ProgressFiles.Stored.None;
+        if (found == ProgressFiles.Stored.SetAside)
+        {
+            // The gallery no longer shows a painting the picture does not open with, and the player is told once.
+            if (Thumbnails.Pattern(World, key) is { } patternImage) SetThumbnail(patternImage);
+            showAlertMessage(ResumeFailedAlert);
+        }
+        if (found != ProgressFiles.Stored.Ask)
         {
             texutreReading();
             return;
@@ -174,15 +185,20 @@ public sealed partial class GameManager : Component, IPanelOwner
     /// <summary>The resume question is answered once: a second tap while its panel closes must not read the picture again.</summary>
     private bool resumeAnswered;
 
+    /// <summary>Resume: the stored colour layer is loaded, then the pattern is read around it.</summary>
     public void yes()
     {
         if (resumeAnswered) return;
         resumeAnswered = true;
         MusicManager.Click(World);
         IsUserColorTheTexture = true;
-        var bytes = progress.ReadProgress();
-        if (bytes is { Length: > 0 } && colorTexture2D.LoadImage(bytes)) isColorTexture2DExist = true;
-        else if (bytes is null or { Length: > 0 })
+        // The layer read for the question, whatever has become of the file since.
+        if (progress.TakeStoredLayer(greyTexture2D.Width, greyTexture2D.Height, Math.Max(1, pixelPerInch), out var unread) is { } layer)
+        {
+            colorTexture2D.SetImage(layer.width, layer.height, layer.rgbaBottomUp);
+            isColorTexture2DExist = true;
+        }
+        else if (unread)
         {
             // The saved cells stay on disk, set aside before this visit's first save, and the player is told.
             progress.SavedProgressUnread = true;
@@ -194,6 +210,7 @@ public sealed partial class GameManager : Component, IPanelOwner
 
     public const string ResumeFailedAlert = "Could not read your saved picture. It is kept, and this picture starts fresh.";
 
+    /// <summary>Start over: both of the picture's files go, then the pattern is read afresh.</summary>
     public void no()
     {
         if (resumeAnswered) return;
@@ -204,8 +221,10 @@ public sealed partial class GameManager : Component, IPanelOwner
         texutreReading();
     }
 
+    /// <summary>Pops a panel of this scene out, then hides it.</summary>
     public void panelCloseAnimation(GameObject panel) => GlobalValues.panelCloseAnimation(this, panel);
 
+    /// <summary>Hides a panel once its pop-out has finished.</summary>
     public void setActiveFalse(GameObject panel) => panel.SetActive(false);
 
     /// <summary>Where the centre of cell (x, y) is on the screen now, in pixels from the lower-left corner.</summary>

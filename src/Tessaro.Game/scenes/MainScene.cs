@@ -61,7 +61,7 @@ public static class MainScene
         var alertStrip = Ui.Image(ui, "alertMessage", new Vector2(1000, 110), new Color(0.23f, 0.18f, 0.29f, 0.92f), corner: 30);
         alertStrip.raycastTarget = false;
         alertStrip.AnchorAt(0.5f, 1f, new Vector2(0, -260));
-        gm.alertMessage = alertStrip.gameObject.AddComponent(new Text { fontSize = 40, color = Color.white });
+        gm.alertMessage = alertStrip.gameObject.AddComponent(new Text { fontSize = 40, color = Color.white, wrap = true });
         alertStrip.gameObject.SetActive(false);
 
         gm.resumePanel = ResumePanel(ui, gm);
