@@ -32,7 +32,7 @@ public static class HeadlessCommands
         }
         using var holding = held;
         // The job's own answer is all that standard output shows; the log file gets every line.
-        using var log = new GameLog(dataDir, Console.Error, everyLine: false);
+        using var log = new GameLog(dataDir, Console.Error, everyLine: options.Verbose);
         log.Started(Program.GameVersion, dataDir, configDir);
         early.WriteTo(log);
         var services = new WorldServices

@@ -50,6 +50,7 @@ public sealed partial class GameManager
     /// <summary>The leave step; false when the progress could not be stored.</summary>
     public bool LeaveStep()
     {
+        Leaving?.Invoke();
         GetComponent<ProgressKeeper>()?.FinishRunningSave(); // one writer of the picture's files at a time
         if (!IsUserColorTheTexture)
         {
@@ -64,6 +65,7 @@ public sealed partial class GameManager
         var progressPng = Task.Run(() => layer.EncodeToPNG());
         var previewPng = preview.EncodeToPNG();
         if (!progress.Save(progressPng.Result, previewPng)) return false;
+        NotifyProgressSaved();
         var figure = Progress();
         ProgressBook.Set(World, key, figure);
         World.Log.Line($"colouring: saved {key.PatternResource} ({figure.Painted} cells painted)");

@@ -57,6 +57,19 @@ public sealed partial class GameManager : Component, IPanelOwner
     /// <summary>Raised when pattern reading has made the model, before the first colour is selected: listen to it here.</summary>
     public event Action<ColouringModel>? ModelReady;
 
+    /// <summary>Raised when a leave begins, before anything is stored: whatever shows something other than the
+    /// painting (a replay) puts the painting back first.</summary>
+    public event Action? Leaving;
+
+    /// <summary>Raised when the completion view gives way to the edit bars again.</summary>
+    public event Action? EditingResumed;
+
+    /// <summary>Raised when the progress file and preview have been stored.</summary>
+    public event Action? ProgressSaved;
+
+    /// <summary>Raised when the player starts the picture over and its files are gone.</summary>
+    public event Action? ProgressDiscarded;
+
     private static readonly List<List<int>> NoCells = new();
     private static readonly Dictionary<Color, int> NoColours = new();
 
@@ -217,6 +230,7 @@ public sealed partial class GameManager : Component, IPanelOwner
         resumeAnswered = true;
         MusicManager.Click(World);
         progress.DeleteBoth();
+        ProgressDiscarded?.Invoke();
         panelCloseAnimation(resumePanel);
         texutreReading();
     }
