@@ -55,7 +55,8 @@ public static class Program
 
     private sealed class Session(Options options)
     {
-        private readonly List<double> frameTimes = new();
+        private readonly FrameReport report = new();
+        private bool drewFrame;
 
         public int Run()
         {
@@ -136,6 +137,7 @@ public static class Program
                 renderer.Draw();
                 capture.Serve();
                 Raylib.EndDrawing();
+                drewFrame = true;
             };
 
             world.Screen.width = Raylib.GetScreenWidth();
@@ -152,12 +154,14 @@ public static class Program
             }
             else world.Scenes.LoadNow(HomeScene.Name);
             script?.AddTapCommand("tapcell", (a, w) => TapCell(a, w));
+            script?.AddViewCommands();
             script?.AddCommand("open", (a, w) => a.Length == 1 && Options.Parse(new[] { "--open", a[0] }, out _).Open is { } k &&
                 TessaroGame.OpenPicture(w, k.category, k.picture) ? null : "open needs a picture C/P of the catalogue");
 
             long frame = 0;
             var clock = Stopwatch.StartNew();
             double last = clock.Elapsed.TotalSeconds;
+            bool pacedBefore = false;
             while (!Raylib.WindowShouldClose() && !app.QuitRequested)
             {
                 double start = clock.Elapsed.TotalSeconds;
@@ -168,7 +172,8 @@ public static class Program
                 if (script != null)
                 {
                     shotAfter = script.Feed(world, world.Screen.height, log.Line);
-                    if (script.ReportFromHere) { script.ReportFromHere = false; frameTimes.Clear(); }
+                    if (script.ReportFromHere) { script.ReportFromHere = false; report.ResetWhole(); }
+                    if (script.MeasureFromHere is { } stretch) { script.MeasureFromHere = null; report.Begin(stretch); }
                 }
                 else ReadInput(world);
 
@@ -177,12 +182,16 @@ public static class Program
                 if (shotAfter != null) capture.CaptureToFile(Resolve(shotAfter));
                 else if (lastFrame && options.Screenshot != null) capture.CaptureToFile(Resolve(options.Screenshot));
 
-                float dt = Deterministic ? ScriptFrameTime : (float)Math.Min(0.1, start - last);
+                bool paced = !Deterministic || script is { Idling: true };
+                if (Deterministic && paced != pacedBefore) Raylib.SetTargetFPS(paced ? 60 : 0);
+                pacedBefore = paced;
+                float dt = paced ? (float)Math.Min(0.1, start - last) : ScriptFrameTime;
                 last = start;
+                drewFrame = false;
                 world.Step(dt);
                 audio.Update();
                 frame++;
-                frameTimes.Add((clock.Elapsed.TotalSeconds - start) * 1000.0);
+                report.Add((clock.Elapsed.TotalSeconds - start) * 1000.0, drewFrame);
                 if (lastFrame) break;
             }
             if (options.FrameReport) Report(renderer);
@@ -241,12 +250,9 @@ public static class Program
 
         private void Report(WorldRenderer renderer)
         {
-            if (frameTimes.Count == 0) return;
-            // The first frames load fonts and upload every texture; the report is about steady play.
-            var steady = frameTimes.Skip(Math.Min(10, frameTimes.Count / 10)).OrderBy(t => t).ToArray();
-            if (steady.Length == 0) return;
-            double Pct(double p) => steady[Math.Clamp((int)Math.Ceiling(p * steady.Length) - 1, 0, steady.Length - 1)];
-            Console.WriteLine($"frame-report: frames={frameTimes.Count} median_ms={Pct(0.5):0.00} p99_ms={Pct(0.99):0.00} max_ms={steady[^1]:0.00} uploaded_bytes={renderer.UploadedBytes} size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+            foreach (var line in report.Lines(renderer.UploadedBytes, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
+                Console.WriteLine(line);
         }
+
     }
 }

@@ -7,7 +7,8 @@ namespace Tessaro.Desktop;
 /// <summary>
 /// Plays a file of timed input lines, one command a line (# starts a comment). Positions are window pixels from the
 /// top-left corner. Commands: wait S, press X Y, move X Y, release, wheel D, key NAME, click NAME, shot PATH,
-/// await NAME S (until an active object of that name exists, at most S seconds of real time), and any the game adds
+/// await NAME S (until an active object of that name exists, at most S seconds of real time), idle S (S seconds of
+/// real time at the window's own pace, no input), measure NAME (frame figures for a named stretch), and any the game adds
 /// (such as tapcell X Y, and open C/P to open a picture as its gallery button would).
 /// </summary>
 public sealed class ScriptRunner
@@ -18,6 +19,7 @@ public sealed class ScriptRunner
     private readonly Dictionary<string, Func<string[], World, Vector2?>> pointerCommands = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, Func<string[], World, string?>> actionCommands = new(StringComparer.OrdinalIgnoreCase);
     private (Command command, string name, System.Diagnostics.Stopwatch since, float limit)? awaiting;
+    private (System.Diagnostics.Stopwatch since, float limit)? idling;
     private int waitFrames;
     private Vector2 pointer;
     private bool held;
@@ -28,7 +30,13 @@ public sealed class ScriptRunner
     /// <summary>Set when the script asks the frame report to count from this frame on (`reportfrom`).</summary>
     public bool ReportFromHere { get; set; }
 
-    public bool Finished => commands.Count == 0 && waitFrames == 0 && releaseAfter == null && awaiting == null;
+    /// <summary>Set when the script starts a named stretch of the frame report (`measure NAME`).</summary>
+    public string? MeasureFromHere { get; set; }
+
+    /// <summary>True while an `idle S` runs: the frames follow the real clock at the window's pace, as without a script.</summary>
+    public bool Idling => idling != null;
+
+    public bool Finished => commands.Count == 0 && waitFrames == 0 && releaseAfter == null && awaiting == null && idling == null;
 
     /// <summary>Adds a command that taps a point the game computes (in window pixels from the top-left).</summary>
     public void AddTapCommand(string verb, Func<string[], World, Vector2?> target) => pointerCommands[verb] = target;
@@ -75,6 +83,15 @@ public sealed class ScriptRunner
             waitFrames--;
             Apply(world, windowHeight);
             return null;
+        }
+        if (idling is { } idle)
+        {
+            if (idle.since.Elapsed.TotalSeconds < idle.limit)
+            {
+                Apply(world, windowHeight);
+                return null;
+            }
+            idling = null;
         }
         if (awaiting is { } a)
         {
@@ -140,6 +157,13 @@ public sealed class ScriptRunner
                     case "reportfrom":
                         ReportFromHere = true;
                         continue;
+                    case "measure":
+                        MeasureFromHere = Arg(c, 0);
+                        continue;
+                    case "idle":
+                        idling = (System.Diagnostics.Stopwatch.StartNew(), Math.Clamp(Num(c, 0), 0, 600));
+                        Apply(world, windowHeight);
+                        return null;
                     case "shot":
                         shot = Arg(c, 0);
                         Apply(world, windowHeight);
