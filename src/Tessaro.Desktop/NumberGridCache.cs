@@ -53,7 +53,7 @@ public sealed class NumberGridCache : IDisposable
     }
 
     /// <summary>Draws the visible numbers of one grid text; <paramref name="toScreen"/> maps world points to window pixels.</summary>
-    public void Draw(GridText g, Camera cam, Rect view, int screenH)
+    public void Draw(GridText g, Camera cam, Rect view, int screenH, DrawList list)
     {
         float unitPx = screenH / (2f * cam.orthographicSize) * g.transform.lossyScale.Y;
         if (unitPx < MinReadablePixels) return;
@@ -70,7 +70,7 @@ public sealed class NumberGridCache : IDisposable
         // Zoomed in far, few numbers show: drawing their digits straight away fills far fewer pixels than tiles.
         if (view.width * view.height / (g.advance * 6 * g.lineHeight) <= DirectCells)
         {
-            DrawDirect(g, layout, cam, screenH, r0, r1, c0, c1, unitPx);
+            DrawDirect(g, layout, cam, screenH, r0, r1, c0, c1, unitPx, list);
             return;
         }
         for (int ty = r0 / TileCells; ty <= r1 / TileCells; ty++)
@@ -84,7 +84,7 @@ public sealed class NumberGridCache : IDisposable
                 var b = cam.WorldToScreenPoint(new Vector3(wx + TileCells, wy + rows * lh, 0));
                 var dst = new Rectangle(a.X, screenH - b.Y, b.X - a.X, b.Y - a.Y);
                 var tex = tile.target.Texture;
-                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), dst, Vector2.Zero, 0, RColor.White);
+                list.Texture(tex, new Rectangle(0, 0, tex.Width, -tex.Height), dst, Vector2.Zero, 0, RColor.White);
                 TilesDrawnLastFrame++;
             }
         if (bytes > BudgetBytes) Evict();
@@ -92,7 +92,7 @@ public sealed class NumberGridCache : IDisposable
 
     public const int DirectCells = 1200;
 
-    private unsafe void DrawDirect(GridText g, Layout layout, Camera cam, int screenH, int r0, int r1, int c0, int c1, float unitPx)
+    private unsafe void DrawDirect(GridText g, Layout layout, Camera cam, int screenH, int r0, int r1, int c0, int c1, float unitPx, DrawList list)
     {
         var font = fonts.Text;
         float fontPx = g.glyphHeight * unitPx / Math.Max(0.01f, fonts.DigitBottom - fonts.DigitTop);
@@ -126,7 +126,7 @@ public sealed class NumberGridCache : IDisposable
                     int d = text[j] - '0';
                     var rec = digitRects[d];
                     var dst = new Rectangle(x + digitOffsets[d].X * k, top + digitOffsets[d].Y * k, rec.Width * k, rec.Height * k);
-                    Raylib.DrawTexturePro(font.Texture, rec, dst, Vector2.Zero, 0, color);
+                    list.Texture(font.Texture, rec, dst, Vector2.Zero, 0, color);
                     x += digitAdvance[d] * k;
                 }
             }

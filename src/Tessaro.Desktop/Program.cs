@@ -92,7 +92,6 @@ public static class Program
             if (options.Width == null) FitToMonitor();
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(270, 480);
-            if (!Deterministic) Raylib.SetTargetFPS(60);
 
             // Icon glyphs are taller than the text line; raylib warns about each, which says nothing useful here.
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -133,8 +132,15 @@ public static class Program
 
             world.Render += () =>
             {
+                // A frame that would draw what the window already shows is not drawn: the window keeps showing it,
+                // and the frame costs only its input. A click changes what is drawn, so it shows in the next frame.
+                if (!renderer.Prepare() && !capture.Pending)
+                {
+                    Raylib.PollInputEvents();
+                    return;
+                }
                 Raylib.BeginDrawing();
-                renderer.Draw();
+                renderer.Present();
                 capture.Serve();
                 Raylib.EndDrawing();
                 drewFrame = true;
@@ -161,7 +167,6 @@ public static class Program
             long frame = 0;
             var clock = Stopwatch.StartNew();
             double last = clock.Elapsed.TotalSeconds;
-            bool pacedBefore = false;
             while (!Raylib.WindowShouldClose() && !app.QuitRequested)
             {
                 double start = clock.Elapsed.TotalSeconds;
@@ -183,8 +188,6 @@ public static class Program
                 else if (lastFrame && options.Screenshot != null) capture.CaptureToFile(Resolve(options.Screenshot));
 
                 bool paced = !Deterministic || script is { Idling: true };
-                if (Deterministic && paced != pacedBefore) Raylib.SetTargetFPS(paced ? 60 : 0);
-                pacedBefore = paced;
                 float dt = paced ? (float)Math.Min(0.1, start - last) : ScriptFrameTime;
                 last = start;
                 drewFrame = false;
@@ -193,6 +196,7 @@ public static class Program
                 frame++;
                 report.Add((clock.Elapsed.TotalSeconds - start) * 1000.0, drewFrame);
                 if (lastFrame) break;
+                if (paced) WaitForNextFrame(clock, start);
             }
             if (options.FrameReport) Report(renderer);
             // GPU and sound resources go before the window and its context do.
@@ -252,6 +256,16 @@ public static class Program
         {
             foreach (var line in report.Lines(renderer.UploadedBytes, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
                 Console.WriteLine(line);
+        }
+
+        /// <summary>
+        /// Keeps a played (not scripted) run at 60 frames a second by sleeping out the rest of the frame, so that a
+        /// frame with nothing to draw costs next to nothing.
+        /// </summary>
+        private static void WaitForNextFrame(Stopwatch clock, double frameStart)
+        {
+            double left = frameStart + 1.0 / 60.0 - clock.Elapsed.TotalSeconds;
+            if (left > 0.0002) Thread.Sleep(TimeSpan.FromSeconds(left));
         }
 
     }

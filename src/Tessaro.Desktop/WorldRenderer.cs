@@ -12,7 +12,9 @@ namespace Tessaro.Desktop;
 /// <summary>
 /// Draws a world into the window: first everything in the world through the main camera, in sorting order, then
 /// each screen canvas in its own order, children over parents. Textures go to the GPU once and afterwards only
-/// their changed rectangles.
+/// their changed rectangles. A frame is first written down as two draw lists, the world's and the screen UI's
+/// (<see cref="Prepare"/>); when both match the frame on screen and no texture changed, nothing needs drawing, and
+/// a UI that stayed the same is drawn from a cached copy of itself, only where it has something.
 /// </summary>
 public sealed unsafe class WorldRenderer : IDisposable
 {
@@ -35,6 +37,14 @@ public sealed unsafe class WorldRenderer : IDisposable
     private long frame;
     private int screenW, screenH;
 
+    private DrawList worldList = new(), uiList = new(), shownWorld = new(), shownUi = new();
+    private DrawList list;
+    private RColor clear, shownClear;
+    private bool worldTexturesChanged, uiTexturesChanged, uiSame, shownOnce;
+    private RenderTexture2D uiCache;
+    private bool uiCacheValid;
+    private readonly TextLayouts layouts;
+
     private readonly NumberGridCache numbers;
 
     public WorldRenderer(World world, Fonts fonts)
@@ -42,6 +52,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         this.world = world;
         this.fonts = fonts;
         numbers = new NumberGridCache(fonts);
+        layouts = new TextLayouts(fonts);
+        list = worldList;
     }
 
     public NumberGridCache Numbers => numbers;
@@ -49,21 +61,98 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Bytes sent to the GPU since the start, for the frame report and the upload tests.</summary>
     public long UploadedBytes { get; private set; }
 
-    public void Draw()
+    /// <summary>Frames drawn from a cached UI, for the tests of the cache.</summary>
+    public long FramesFromCachedUi { get; private set; }
+
+    /// <summary>
+    /// Writes the frame down (sending changed textures to the GPU as it goes) and answers whether it differs from
+    /// the frame on screen. Whenever it does, or the screen must be drawn anyway, <see cref="Present"/> draws it.
+    /// </summary>
+    public bool Prepare()
     {
         frame++;
         numbers.BeginFrame();
         screenW = Raylib.GetScreenWidth();
         screenH = Raylib.GetScreenHeight();
+        (shownWorld, worldList) = (worldList, shownWorld);
+        (shownUi, uiList) = (uiList, shownUi);
+        shownClear = clear;
+        worldList.Reset(screenW, screenH);
+        uiList.Reset(screenW, screenH);
+        worldTexturesChanged = uiTexturesChanged = false;
+
         var cam = world.MainCamera;
-        Raylib.ClearBackground(cam != null ? ToRl(cam.backgroundColor) : RColor.White);
+        clear = cam != null ? ToRl(cam.backgroundColor) : RColor.White;
+        int tilesBefore = numbers.TilesRenderedTotal;
+        list = worldList;
         if (cam != null) DrawWorld(cam);
+        if (numbers.TilesRenderedTotal != tilesBefore) worldTexturesChanged = true;
+        list = uiList;
         DrawCanvases();
         if (frame % 300 == 0)
         {
             Evict();
             numbers.Forget(g => !g.gameObject.IsDestroyed);
+            layouts.Trim();
         }
+        uiSame = !uiTexturesChanged && uiList.SameAs(shownUi);
+        bool worldSame = !worldTexturesChanged && worldList.SameAs(shownWorld) && clear.Equals(shownClear);
+        if (!uiSame) uiCacheValid = false;
+        return !(shownOnce && worldSame && uiSame);
+    }
+
+    /// <summary>Draws the frame <see cref="Prepare"/> wrote down; call it between BeginDrawing and EndDrawing.</summary>
+    public void Present()
+    {
+        shownOnce = true;
+        Raylib.ClearBackground(clear);
+        worldList.Execute(fonts);
+        // A UI that changes every frame (a tween, confetti) is drawn straight away; one that held still since the
+        // last frame is drawn once into the cache and from then on copied, only where it has something.
+        if (uiSame && uiList.Count > 0 && CacheUi())
+        {
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            var tex = uiCache.Texture;
+            foreach (var a in uiList.Areas)
+                Raylib.DrawTexturePro(tex, new Rectangle(a.X, a.Y, a.Width, a.Height), a, Vector2.Zero, 0, RColor.White);
+            Raylib.EndBlendMode();
+            FramesFromCachedUi++;
+        }
+        else uiList.Execute(fonts);
+    }
+
+    // Colours blend into the cache as they would into the window, and its alpha keeps how much of what lies below
+    // still shows: the cache holds premultiplied colour, copied over the world with the matching blend.
+    private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
+
+    private bool CacheUi()
+    {
+        if (uiCacheValid) return true;
+        if (uiCache.Id == 0 || uiCache.Texture.Width != screenW || uiCache.Texture.Height != screenH)
+        {
+            if (uiCache.Id != 0) Raylib.UnloadRenderTexture(uiCache);
+            uiCache = Raylib.LoadRenderTexture(screenW, screenH);
+            if (uiCache.Id == 0) return false;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(uiCache);
+        // The cache keeps the window's row order (row 0 at the top): the window's own buffer is drawn that way
+        // here, and drawing the other way round would round some texel edges of pixel art the other way.
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, screenW, 0, screenH, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableBackfaceCulling(); // turned over, every shape winds the other way
+        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        uiList.Execute(fonts, rowsFromTop: true);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        Rlgl.EnableBackfaceCulling();
+        uiCacheValid = true;
+        return true;
     }
 
     // ---- world ------------------------------------------------------------------------------------------------
@@ -84,7 +173,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             {
                 case SpriteRenderer s when s.sprite != null: DrawSprite(cam, s); break;
                 case TiledRenderer t when t.texture != null: DrawTiled(cam, t); break;
-                case GridText g: numbers.Draw(g, cam, view, screenH); break;
+                case GridText g: numbers.Draw(g, cam, view, screenH, list); break;
             }
         }
     }
@@ -107,10 +196,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (top >= bottom || left >= right) return;
         int i0 = Math.Max(0, (int)MathF.Floor((left - dst.X) / stepX)), i1 = Math.Min((int)tiling.X, (int)MathF.Ceiling((right - dst.X) / stepX));
         for (int i = i0; i <= i1; i++)
-            Raylib.DrawRectangleRec(new Rectangle(MathF.Round(dst.X + i * stepX), top, 1, bottom - top), c);
+            list.Rect(new Rectangle(MathF.Round(dst.X + i * stepX), top, 1, bottom - top), c);
         int j0 = Math.Max(0, (int)MathF.Floor((top - dst.Y) / stepY)), j1 = Math.Min((int)tiling.Y, (int)MathF.Ceiling((bottom - dst.Y) / stepY));
         for (int j = j0; j <= j1; j++)
-            Raylib.DrawRectangleRec(new Rectangle(left, MathF.Round(dst.Y + j * stepY), right - left, 1), c);
+            list.Rect(new Rectangle(left, MathF.Round(dst.Y + j * stepY), right - left, 1), c);
     }
 
     private void DrawSprite(Camera cam, SpriteRenderer s)
@@ -121,7 +210,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         var b = s.bounds;
         var dst = ScreenRect(cam, b.min, b.max);
         var src = new Rectangle(sprite.rect.x, sprite.rect.y, sprite.rect.width, -sprite.rect.height);
-        Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, ToRl(s.color));
+        list.Texture(tex, src, dst, Vector2.Zero, 0, ToRl(s.color));
     }
 
     private void DrawTiled(Camera cam, TiledRenderer t)
@@ -139,7 +228,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
         var tex = Gpu(t.texture!, repeat: true);
         var src = new Rectangle(0, 0, t.texture!.Width * t.tiling.X, -t.texture.Height * t.tiling.Y);
-        Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, ToRl(t.color.WithAlpha(t.color.a * fade)));
+        list.Texture(tex, src, dst, Vector2.Zero, 0, ToRl(t.color.WithAlpha(t.color.a * fade)));
     }
 
     // ---- canvases ---------------------------------------------------------------------------------------------
@@ -183,7 +272,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private void BeginClip(Rect clip)
     {
-        Raylib.BeginScissorMode((int)MathF.Floor(clip.x), (int)MathF.Floor(screenH - clip.yMax), (int)MathF.Ceiling(clip.width), (int)MathF.Ceiling(clip.height));
+        list.ClipOn((int)MathF.Floor(clip.x), (int)MathF.Floor(screenH - clip.yMax), (int)MathF.Ceiling(clip.width), (int)MathF.Ceiling(clip.height));
     }
 
     private bool NeedsClip(Rect clip) => clip.x > 0 || clip.y > 0 || clip.xMax < screenW || clip.yMax < screenH;
@@ -212,7 +301,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         var r = world;
         if (img.type == ImageType.Filled && img.fillAmount < 1f)
         {
-            if (img.fillAmount <= 0f) { if (clipped) Raylib.EndScissorMode(); return; }
+            if (img.fillAmount <= 0f) { if (clipped) list.ClipOff(); return; }
             r = img.fillMethod == FillMethod.Vertical ? r with { height = r.height * img.fillAmount } : r with { width = r.width * img.fillAmount };
         }
 
@@ -223,7 +312,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (img.shadow > 0) DrawShadow(dst, radius, img.shadow * scale, color.a);
             DrawRounded(dst, radius, ToRl(color));
             if (img.outlineWidth > 0)
-                Raylib.DrawRectangleRoundedLinesEx(dst, Roundness(dst, radius), 12, img.outlineWidth * scale, ToRl(img.outlineColor.WithAlpha(img.outlineColor.a * alpha)));
+                list.RoundedLines(dst, Roundness(dst, radius), 12, img.outlineWidth * scale, ToRl(img.outlineColor.WithAlpha(img.outlineColor.a * alpha)));
         }
         else
         {
@@ -251,11 +340,11 @@ public sealed unsafe class WorldRenderer : IDisposable
             {
                 var centre = new Vector2(dst.X + dst.Width / 2, dst.Y + dst.Height / 2);
                 var moved = new Rectangle(centre.X, centre.Y, dst.Width, dst.Height);
-                Raylib.DrawTexturePro(tex, src, moved, new Vector2(dst.Width / 2, dst.Height / 2), -rot, ToRl(color));
+                list.Texture(tex, src, moved, new Vector2(dst.Width / 2, dst.Height / 2), -rot, ToRl(color));
             }
-            else Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, ToRl(color));
+            else list.Texture(tex, src, dst, Vector2.Zero, 0, ToRl(color));
         }
-        if (clipped) Raylib.EndScissorMode();
+        if (clipped) list.ClipOff();
     }
 
     private static float Roundness(Rectangle r, float radius)
@@ -264,14 +353,14 @@ public sealed unsafe class WorldRenderer : IDisposable
         return m <= 0 ? 0 : Math.Clamp(2f * radius / m, 0f, 1f);
     }
 
-    private static void DrawRounded(Rectangle r, float radius, RColor c)
+    private void DrawRounded(Rectangle r, float radius, RColor c)
     {
-        if (radius <= 0.5f) Raylib.DrawRectangleRec(r, c);
-        else Raylib.DrawRectangleRounded(r, Roundness(r, radius), 10, c);
+        if (radius <= 0.5f) list.Rect(r, c);
+        else list.Rounded(r, Roundness(r, radius), 10, c);
     }
 
     // One soft layer below and a little to the side of the shape: enough depth, at the cost of a single fill.
-    private static void DrawShadow(Rectangle r, float radius, float offset, float alpha)
+    private void DrawShadow(Rectangle r, float radius, float offset, float alpha)
     {
         var s = new Rectangle(r.X - 1, r.Y + offset * 0.9f, r.Width + 2, r.Height + 1);
         DrawRounded(s, radius + 1, new RColor(40, 20, 60, (int)(44 * alpha)));
@@ -290,7 +379,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             // A spinning piece shows its edge now and then: squash it with the spin.
             float squash = 0.35f + 0.65f * MathF.Abs(MathF.Cos(p.angle * 2.3f * Mathf.Deg2Rad));
             var rect = new Rectangle(w.X, screenH - w.Y, size.X, size.Y * squash);
-            Raylib.DrawRectanglePro(rect, new Vector2(rect.Width / 2, rect.Height / 2), p.angle, ToRl(c));
+            list.RectPro(rect, new Vector2(rect.Width / 2, rect.Height / 2), p.angle, ToRl(c));
         }
     }
 
@@ -305,8 +394,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         var src = new Rectangle(uv.x * t.Width, uv.y * t.Height, uv.width * t.Width, -uv.height * t.Height);
         bool clipped = NeedsClip(clip);
         if (clipped) BeginClip(clip);
-        Raylib.DrawTexturePro(tex, src, ToScreen(rt.WorldRect()), Vector2.Zero, 0, ToRl(color));
-        if (clipped) Raylib.EndScissorMode();
+        list.Texture(tex, src, ToScreen(rt.WorldRect()), Vector2.Zero, 0, ToRl(color));
+        if (clipped) list.ClipOff();
     }
 
     private void DrawText(Text txt, RectTransform rt, float alpha, Rect clip)
@@ -318,56 +407,32 @@ public sealed unsafe class WorldRenderer : IDisposable
         float px = txt.fontSize * scale;
         if (px < 2f) return;
         var box = ToScreen(rt.WorldRect());
-        var font = txt.fontStyle == FontStyle.Bold ? fonts.Bold : fonts.Text;
-        var lines = txt.text.Split('\n');
+        var layout = layouts.Of(txt.text, txt.fontStyle == FontStyle.Bold ? (byte)1 : (byte)0, px);
         float lineH = px * 1.2f * txt.lineSpacing;
-        float total = lineH * lines.Length;
+        float total = lineH * layout.lineWidths.Length;
         int a = (int)txt.alignment;
         int row = a / 3, colA = a % 3;
         float y = row switch { 0 => box.Y, 1 => box.Y + (box.Height - total) / 2, _ => box.Y + box.Height - total };
         bool clipped = NeedsClip(clip);
         if (clipped) BeginClip(clip);
-        foreach (var line in lines)
+        var c = ToRl(color);
+        for (int line = 0, run = 0; line < layout.lineWidths.Length; line++)
         {
-            float w = Measure(font, line, px);
+            float w = layout.lineWidths[line];
             float x = colA switch { 0 => box.X, 1 => box.X + (box.Width - w) / 2, _ => box.X + box.Width - w };
-            DrawRuns(font, line, new Vector2(x, y + (lineH - px) / 2), px, ToRl(color));
+            float top = y + (lineH - px) / 2;
+            // A line may mix text and icons: each run is drawn with its own font.
+            for (; run < layout.runs.Length && layout.runs[run].line == line; run++)
+            {
+                var r = layout.runs[run];
+                list.Text(r.font, r.text, new Vector2(x + r.x, top), px, r.width, c);
+            }
             y += lineH;
         }
-        if (clipped) Raylib.EndScissorMode();
+        if (clipped) BeginClipEnd();
     }
 
-    // A line may mix text and icons: each run is drawn with its own font.
-    private float Measure(Font font, string line, float px)
-    {
-        float w = 0;
-        int i = 0;
-        while (i < line.Length)
-        {
-            bool icon = Fonts.IsIcon(line[i]);
-            int j = i;
-            while (j < line.Length && Fonts.IsIcon(line[j]) == icon) j++;
-            w += Raylib.MeasureTextEx(icon ? fonts.Icon : font, line[i..j], px, 0).X;
-            i = j;
-        }
-        return w;
-    }
-
-    private void DrawRuns(Font font, string line, Vector2 pos, float px, RColor color)
-    {
-        int i = 0;
-        while (i < line.Length)
-        {
-            bool icon = Fonts.IsIcon(line[i]);
-            int j = i;
-            while (j < line.Length && Fonts.IsIcon(line[j]) == icon) j++;
-            var f = icon ? fonts.Icon : font;
-            var run = line[i..j];
-            Raylib.DrawTextEx(f, run, pos, px, 0, color);
-            pos.X += Raylib.MeasureTextEx(f, run, px, 0).X;
-            i = j;
-        }
-    }
+    private void BeginClipEnd() => list.ClipOff();
 
     // ---- textures ---------------------------------------------------------------------------------------------
 
@@ -385,14 +450,17 @@ public sealed unsafe class WorldRenderer : IDisposable
                 UploadedBytes += (long)t.Width * t.Height * 4;
             }
             else if (!region.IsEmpty) UploadRegion(g.texture, t, region);
+            if (list == uiList) uiTexturesChanged = true; else worldTexturesChanged = true;
         }
         if (g.filter != t.filterMode)
         {
+            if (list == uiList) uiTexturesChanged = true; else worldTexturesChanged = true;
             g.filter = t.filterMode;
             Raylib.SetTextureFilter(g.texture, t.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
         }
         if (g.repeat != repeat)
         {
+            if (list == uiList) uiTexturesChanged = true; else worldTexturesChanged = true;
             g.repeat = repeat;
             Raylib.SetTextureWrap(g.texture, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         }
@@ -447,5 +515,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         foreach (var g in live) Raylib.UnloadTexture(g.texture);
         live.Clear();
         numbers.Dispose();
+        if (uiCache.Id != 0) Raylib.UnloadRenderTexture(uiCache);
+        uiCache = default;
     }
 }
