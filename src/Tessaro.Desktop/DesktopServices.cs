@@ -27,11 +27,12 @@ public sealed class DesktopUrlOpener(ILog log) : IUrlOpener
     }
 }
 
-public sealed class DesktopApplication(string productName, string identifier, string dataPath) : IApplication
+public sealed class DesktopApplication(string productName, string identifier, string dataPath, string version) : IApplication
 {
     public string productName { get; } = productName;
     public string identifier { get; } = identifier;
     public string persistentDataPath { get; } = dataPath;
+    public string version { get; } = version;
     public bool QuitRequested { get; private set; }
     public void Quit() => QuitRequested = true;
 }

@@ -17,6 +17,7 @@ public sealed record Options
     public bool FrameReport { get; init; }
     public bool CheckStorePages { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
     public (int category, int picture)? Open { get; init; }
 
     public const string Usage = """
@@ -36,6 +37,7 @@ public sealed record Options
           --frame-report      print frame-time figures (median, 99th percentile) at exit
           --check-store-pages probe the store page of each of the maker's other apps, log the failures, exit
                               (no window; it waits for every page, up to the time-out each)
+          --version           show the game's version
           --help              show this text
         """;
 
@@ -55,6 +57,9 @@ public sealed record Options
             {
                 case "--help" or "-h":
                     o = o with { Help = true };
+                    break;
+                case "--version":
+                    o = o with { Version = true };
                     break;
                 case "--frame-report":
                     o = o with { FrameReport = true };

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Reflection;
 using Raylib_cs;
 using Tessaro.Engine;
 using Tessaro.Game;
@@ -9,6 +10,10 @@ namespace Tessaro.Desktop;
 public static class Program
 {
     private const float ScriptFrameTime = 1f / 60f;
+
+    /// <summary>The version the game was built as (set once, for the whole solution, in Directory.Build.props).</summary>
+    public static string GameVersion { get; } =
+        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
 
     public static int Main(string[] args)
     {
@@ -21,6 +26,11 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(Options.Usage);
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine($"Tessaro {GameVersion}");
             return 0;
         }
         if (options.CheckStorePages) return StorePageCheck.Run(options);
@@ -53,33 +63,74 @@ public static class Program
         public AudioClip LoadAudio(string p) => inner.LoadAudio(p);
     }
 
+    /// <summary>One run of the program in a window, from reading its settings to closing the window.</summary>
     private sealed class Session(Options options)
     {
         private readonly FrameReport report = new();
         private bool drewFrame;
+        private string configDir = "", dataDir = "";
+        private GameSettings settings = GameSettings.Defaults;
+        private ConsoleLog log = null!;
+        private string assets = "";
+        private ScriptRunner? script;
+        private Fonts fonts = null!;
+        private RaylibAudio audio = null!;
+        private DesktopApplication app = null!;
+        private HouseAdService ads = null!;
+        private JsonLinesAnalytics? analytics;
+        private DesktopHttpClient? http;
+        private DesktopScreenCapture capture = null!;
+        private readonly AppStateWatcher appState = new();
+        private World world = null!;
+        private IGameAutomation game = null!;
+        private WorldRenderer renderer = null!;
 
+        /// <summary>The run, step by step; a step that fails answers the program's exit code.</summary>
         public int Run()
         {
-            var configDir = Path.GetFullPath(options.ConfigDir ?? AppPaths.ConfigFolder("Tessaro"));
-            var earlyLog = new ConsoleLog();
-            var settings = GameSettings.Load(Path.Combine(configDir, "settings.json"), earlyLog);
-            var dataDir = Path.GetFullPath(options.DataDir ?? AppPaths.DataFolder(settings.productName));
+            if (ReadSettingsAndFolders() is { } noFolders) return noFolders;
+            if (LoadScript() is { } badScript) return badScript;
+            if (OpenWindow() is { } noWindow) return noWindow;
+            LoadFontsAndSound();
+            CreateWorld();
+            try
+            {
+                if (OpenFirstScreen() is { } noPicture) return noPicture;
+                AddGameScriptCommands();
+                RunFrames();
+                if (options.FrameReport) Report();
+                return 0;
+            }
+            finally { Close(); }
+        }
+
+        private int? ReadSettingsAndFolders()
+        {
+            configDir = Path.GetFullPath(options.ConfigDir ?? AppPaths.ConfigFolder("Tessaro"));
+            settings = GameSettings.Load(Path.Combine(configDir, "settings.json"), new ConsoleLog());
+            dataDir = Path.GetFullPath(options.DataDir ?? AppPaths.DataFolder(settings.productName));
             try { Directory.CreateDirectory(dataDir); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine($"Tessaro: cannot use the data folder {dataDir}: {e.Message}");
                 return 4;
             }
-            var log = new ConsoleLog(Path.Combine(dataDir, "tessaro.log"));
-            var assets = FolderResources.FindAssets(AppContext.BaseDirectory);
+            log = new ConsoleLog(Path.Combine(dataDir, "tessaro.log"));
+            assets = FolderResources.FindAssets(AppContext.BaseDirectory);
+            return null;
+        }
 
-            ScriptRunner? script = null;
-            if (options.Script != null)
-            {
-                script = ScriptRunner.Load(options.Script, out var scriptError);
-                if (scriptError != null) { Console.Error.WriteLine($"Tessaro: {scriptError}"); return 2; }
-            }
+        private int? LoadScript()
+        {
+            if (options.Script == null) return null;
+            script = ScriptRunner.Load(options.Script, out var scriptError);
+            if (scriptError == null) return null;
+            Console.Error.WriteLine($"Tessaro: {scriptError}");
+            return 2;
+        }
 
+        private int? OpenWindow()
+        {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow |
                                   (Deterministic ? 0 : ConfigFlags.VSyncHint));
@@ -92,22 +143,30 @@ public static class Program
             if (options.Width == null) FitToMonitor();
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(270, 480);
+            return null;
+        }
 
+        private void LoadFontsAndSound()
+        {
             // Icon glyphs are taller than the text line; raylib warns about each, which says nothing useful here.
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            var fonts = new Fonts(assets, log.Line);
+            fonts = new Fonts(assets, log.Line);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            var audio = new RaylibAudio(assets, log);
-            var app = new DesktopApplication(settings.productName, settings.identifier, dataDir);
+            audio = new RaylibAudio(assets, log);
+        }
+
+        /// <summary>The desktop's outside services, the game installed in a world over them, and its renderer.</summary>
+        private void CreateWorld()
+        {
+            app = new DesktopApplication(settings.productName, settings.identifier, dataDir, GameVersion);
             var urls = new DesktopUrlOpener(log);
             IResources resources = new FolderResources(assets);
             if (options.PatternFile != null && options.Open is { } opened)
                 resources = new PatternOverride(resources, $"List/{opened.category}/{opened.picture}", options.PatternFile, log);
-            var ads = new HouseAdService(settings, resources, urls);
-            using var analytics = new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl"), log, new SystemClock());
-            using var http = new DesktopHttpClient();
-            var appState = new AppStateWatcher();
-            var capture = new DesktopScreenCapture(log);
+            ads = new HouseAdService(settings, resources, urls);
+            analytics = new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl"), log, new SystemClock());
+            http = new DesktopHttpClient();
+            capture = new DesktopScreenCapture(log);
             var services = new WorldServices
             {
                 Log = log,
@@ -124,64 +183,63 @@ public static class Program
                 Share = new DesktopShareSheet(dataDir, log),
                 Capture = capture,
             };
-            var world = new World(services);
-            TessaroGame.Install(world, settings);
+            world = new World(services);
+            game = TessaroGame.Install(world, settings);
             ads.Attach(world);
-            script?.AddAdCommands(ads);
-            var renderer = new WorldRenderer(world, fonts);
+            renderer = new WorldRenderer(world, fonts);
+            world.Render += DrawFrame;
+        }
 
-            world.Render += () =>
+        private void DrawFrame()
+        {
+            // A frame that would draw what the window already shows is not drawn: the window keeps showing it,
+            // and the frame costs only its input. A click changes what is drawn, so it shows in the next frame.
+            if (!renderer.Prepare() && !capture.Pending)
             {
-                // A frame that would draw what the window already shows is not drawn: the window keeps showing it,
-                // and the frame costs only its input. A click changes what is drawn, so it shows in the next frame.
-                if (!renderer.Prepare() && !capture.Pending)
-                {
-                    Raylib.PollInputEvents();
-                    return;
-                }
-                Raylib.BeginDrawing();
-                renderer.Present();
-                capture.Serve();
-                Raylib.EndDrawing();
-                drewFrame = true;
-            };
-
-            world.Screen.width = Raylib.GetScreenWidth();
-            world.Screen.height = Raylib.GetScreenHeight();
-            if (options.Open is { } key)
-            {
-                if (!TessaroGame.OpenPicture(world, key.category, key.picture))
-                {
-                    Console.Error.WriteLine($"Tessaro: there is no picture {key.category}/{key.picture}");
-                    renderer.Dispose(); fonts.Dispose(); audio.Dispose();
-                    Raylib.CloseWindow();
-                    return 2;
-                }
+                Raylib.PollInputEvents();
+                return;
             }
-            else world.Scenes.LoadNow(HomeScene.Name);
-            script?.AddTapCommand("tapcell", (a, w) => TapCell(a, w));
-            script?.AddViewCommands();
-            script?.AddCommand("open", (a, w) => a.Length == 1 && Options.Parse(new[] { "--open", a[0] }, out _).Open is { } k &&
-                TessaroGame.OpenPicture(w, k.category, k.picture) ? null : "open needs a picture C/P of the catalogue");
+            Raylib.BeginDrawing();
+            renderer.Present();
+            capture.Serve();
+            Raylib.EndDrawing();
+            drewFrame = true;
+        }
 
+        /// <summary>The picture of --open, or the home screen; exit code 2 for a picture the catalogue lacks.</summary>
+        private int? OpenFirstScreen()
+        {
+            FollowWindowSize();
+            if (options.Open is not { } key)
+            {
+                world.Scenes.LoadNow(HomeScene.Name);
+                return null;
+            }
+            if (game.OpenPicture(key.category, key.picture)) return null;
+            Console.Error.WriteLine($"Tessaro: there is no picture {key.category}/{key.picture}");
+            return 2;
+        }
+
+        private void AddGameScriptCommands()
+        {
+            if (script == null) return;
+            script.AddAdCommands(ads, game);
+            script.AddTapCommand("tapcell", TapCell);
+            script.AddCommand("open", OpenFromScript);
+            script.AddViewCommands();
+        }
+
+        private void RunFrames()
+        {
             long frame = 0;
             var clock = Stopwatch.StartNew();
             double last = clock.Elapsed.TotalSeconds;
             while (!Raylib.WindowShouldClose() && !app.QuitRequested)
             {
                 double start = clock.Elapsed.TotalSeconds;
-                world.Screen.width = Raylib.GetScreenWidth();
-                world.Screen.height = Raylib.GetScreenHeight();
-                if (appState.Observe(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()) is { } changed) ads.NotifyAppState(changed);
-                string? shotAfter = null;
-                if (script != null)
-                {
-                    shotAfter = script.Feed(world, world.Screen.height, log.Line);
-                    if (script.ReportFromHere) { script.ReportFromHere = false; report.ResetWhole(); }
-                    if (script.MeasureFromHere is { } stretch) { script.MeasureFromHere = null; report.Begin(stretch); }
-                }
-                else ReadInput(world);
-
+                FollowWindowSize();
+                NotifyFocusChange();
+                string? shotAfter = FeedInput();
                 bool lastFrame = (options.Frames is { } n && frame + 1 >= n) || (script != null && script.Finished && options.Frames == null);
                 // Screenshots are written from the frame just drawn, before it is shown.
                 if (shotAfter != null) capture.CaptureToFile(Resolve(shotAfter));
@@ -198,23 +256,56 @@ public static class Program
                 if (lastFrame) break;
                 if (paced) WaitForNextFrame(clock, start);
             }
-            if (options.FrameReport) Report(renderer);
-            // GPU and sound resources go before the window and its context do.
+        }
+
+        private void FollowWindowSize()
+        {
+            world.Screen.width = Raylib.GetScreenWidth();
+            world.Screen.height = Raylib.GetScreenHeight();
+        }
+
+        private void NotifyFocusChange()
+        {
+            if (appState.Observe(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()) is { } changed) ads.NotifyAppState(changed);
+        }
+
+        /// <summary>This frame's input, from the script or from the mouse and keyboard; a screenshot path the script asks for.</summary>
+        private string? FeedInput()
+        {
+            if (script == null)
+            {
+                ReadInput(world);
+                return null;
+            }
+            var shot = script.Feed(world, world.Screen.height, log.Line);
+            if (script.ReportFromHere) { script.ReportFromHere = false; report.ResetWhole(); }
+            if (script.MeasureFromHere is { } stretch) { script.MeasureFromHere = null; report.Begin(stretch); }
+            return shot;
+        }
+
+        /// <summary>GPU and sound resources go before the window and its context do.</summary>
+        private void Close()
+        {
             renderer.Dispose();
             fonts.Dispose();
             audio.Dispose();
             Raylib.CloseWindow();
-            return 0;
+            analytics?.Dispose();
+            http?.Dispose();
         }
 
         /// <summary>The window point over the centre of a cell of the open picture (y counts from its bottom row).</summary>
-        private static Vector2? TapCell(string[] args, World world)
+        private Vector2? TapCell(string[] args, World unused)
         {
-            var gm = world.FindObjectOfType<GameManager>();
-            if (gm == null || args.Length < 2 || !int.TryParse(args[0], out var x) || !int.TryParse(args[1], out var y)) return null;
-            var p = gm.CellScreenPoint(x, y);
+            if (args.Length < 2 || !int.TryParse(args[0], out var x) || !int.TryParse(args[1], out var y)) return null;
+            if (game.CellScreenPoint(x, y) is not { } p) return null;
             return new Vector2(p.X, world.Screen.height - p.Y);
         }
+
+        /// <summary>Script command "open C/P": the picture opens as its gallery button would open it.</summary>
+        private string? OpenFromScript(string[] args, World unused) =>
+            args.Length == 1 && Options.Parse(new[] { "--open", args[0] }, out _).Open is { } k && game.OpenPicture(k.category, k.picture)
+                ? null : "open needs a picture C/P of the catalogue";
 
         private bool Deterministic => options.Frames != null || options.Script != null;
 
@@ -252,7 +343,7 @@ public static class Program
                 if (Raylib.IsKeyPressed(k)) input.PressKey(key);
         }
 
-        private void Report(WorldRenderer renderer)
+        private void Report()
         {
             foreach (var line in report.Lines(renderer.UploadedBytes, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
                 Console.WriteLine(line);
@@ -267,6 +358,5 @@ public static class Program
             double left = frameStart + 1.0 / 60.0 - clock.Elapsed.TotalSeconds;
             if (left > 0.0002) Thread.Sleep(TimeSpan.FromSeconds(left));
         }
-
     }
 }

@@ -9,7 +9,7 @@ namespace Tessaro.Desktop;
 /// </summary>
 public static class ScriptAdCommands
 {
-    public static void AddAdCommands(this ScriptRunner script, HouseAdService ads)
+    public static void AddAdCommands(this ScriptRunner script, HouseAdService ads, IGameAutomation game)
     {
         script.AddCommand("appstate", (args, _) =>
         {
@@ -20,9 +20,7 @@ public static class ScriptAdCommands
         });
         script.AddCommand("adinspector", (_, _) =>
         {
-            if (Ads_Script.current == null) return "there is no advert object yet";
-            Ads_Script.current.AdInspector();
-            return null;
+            return game.OpenAdInspector() ? null : "there is no advert object yet";
         });
     }
 }

@@ -67,144 +67,174 @@ public sealed class ScriptRunner
         return new ScriptRunner(list);
     }
 
+    /// <summary>What a command did with the frame: set its input (the frame is taken), or left it to the next command.</summary>
+    private enum Outcome { TakesFrame, NextCommand }
+
+    private World world = null!;
+    private int windowHeight;
+    private Action<string> log = _ => { };
+    private string? shot;
+
     /// <summary>Sets this frame's input. Returns a screenshot path when the script asks for one after this frame.</summary>
     public string? Feed(World world, int windowHeight, Action<string> log)
     {
-        string? shot = null;
-        if (releaseAfter != null)
-        {
-            held = false;
-            releaseAfter = null;
-            Apply(world, windowHeight);
-            return null;
-        }
-        if (waitFrames > 0)
-        {
-            waitFrames--;
-            Apply(world, windowHeight);
-            return null;
-        }
-        if (idling is { } idle)
-        {
-            if (idle.since.Elapsed.TotalSeconds < idle.limit)
-            {
-                Apply(world, windowHeight);
-                return null;
-            }
-            idling = null;
-        }
-        if (awaiting is { } a)
-        {
-            bool found = world.Find(a.name) != null;
-            if (!found && a.since.Elapsed.TotalSeconds < a.limit)
-            {
-                Apply(world, windowHeight);
-                return null;
-            }
-            if (!found) log($"script line {a.command.line}: no active object named '{a.name}' within {a.limit} s");
-            awaiting = null;
-        }
+        this.world = world;
+        this.windowHeight = windowHeight;
+        this.log = log;
+        shot = null;
+        if (!FinishTap() && !CountDownWait() && !StillIdling() && !StillAwaiting()) RunCommandsUntilOneTakesTheFrame();
+        Apply();
+        return shot;
+    }
+
+    /// <summary>A tap pressed last frame is released on this one.</summary>
+    private bool FinishTap()
+    {
+        if (releaseAfter == null) return false;
+        held = false;
+        releaseAfter = null;
+        return true;
+    }
+
+    private bool CountDownWait()
+    {
+        if (waitFrames <= 0) return false;
+        waitFrames--;
+        return true;
+    }
+
+    private bool StillIdling()
+    {
+        if (idling is not { } idle) return false;
+        if (idle.since.Elapsed.TotalSeconds < idle.limit) return true;
+        idling = null;
+        return false;
+    }
+
+    private bool StillAwaiting()
+    {
+        if (awaiting is not { } a) return false;
+        bool found = world.Find(a.name) != null;
+        if (!found && a.since.Elapsed.TotalSeconds < a.limit) return true;
+        if (!found) log($"script line {a.command.line}: no active object named '{a.name}' within {a.limit} s");
+        awaiting = null;
+        return false;
+    }
+
+    private void RunCommandsUntilOneTakesTheFrame()
+    {
         while (commands.Count > 0)
         {
             var c = commands.Dequeue();
             try
             {
-                switch (c.verb)
-                {
-                    case "wait":
-                        waitFrames = Math.Max(0, (int)MathF.Round(Num(c, 0) * 60f) - 1);
-                        Apply(world, windowHeight);
-                        return null;
-                    case "press":
-                        pointer = new Vector2(Num(c, 0), Num(c, 1));
-                        held = true;
-                        Apply(world, windowHeight);
-                        return null;
-                    case "move":
-                        pointer = new Vector2(Num(c, 0), Num(c, 1));
-                        Apply(world, windowHeight);
-                        return null;
-                    case "release":
-                        held = false;
-                        Apply(world, windowHeight);
-                        return null;
-                    case "wheel":
-                        world.Input.AddWheel(Num(c, 0));
-                        Apply(world, windowHeight);
-                        return null;
-                    case "key":
-                        if (!Enum.TryParse<Key>(Arg(c, 0), true, out var key) && !Alias(Arg(c, 0), out key))
-                            throw new FormatException($"unknown key '{Arg(c, 0)}'");
-                        world.Input.PressKey(key);
-                        Apply(world, windowHeight);
-                        return null;
-                    case "click":
-                    {
-                        var go = world.Find(Arg(c, 0));
-                        if (go?.rectTransform == null) { log($"script line {c.line}: no active control named '{Arg(c, 0)}'"); continue; }
-                        world.Events.UpdateCanvasLayouts();
-                        var centre = go.rectTransform.WorldRect().center;
-                        TapAt(new Vector2(centre.X, windowHeight - centre.Y), c, world, windowHeight);
-                        return null;
-                    }
-                    case "await":
-                    {
-                        var limit = Num(c, 1);
-                        awaiting = (c, Arg(c, 0), System.Diagnostics.Stopwatch.StartNew(), Math.Clamp(limit, 0, 600));
-                        Apply(world, windowHeight);
-                        return null;
-                    }
-                    case "reportfrom":
-                        ReportFromHere = true;
-                        continue;
-                    case "measure":
-                        MeasureFromHere = Arg(c, 0);
-                        continue;
-                    case "idle":
-                        idling = (System.Diagnostics.Stopwatch.StartNew(), Math.Clamp(Num(c, 0), 0, 600));
-                        Apply(world, windowHeight);
-                        return null;
-                    case "shot":
-                        shot = Arg(c, 0);
-                        Apply(world, windowHeight);
-                        return shot;
-                    default:
-                        if (actionCommands.TryGetValue(c.verb, out var run))
-                        {
-                            var problem = run(c.args, world);
-                            if (problem != null) log($"script line {c.line}: {problem}");
-                            Apply(world, windowHeight);
-                            return null;
-                        }
-                        if (pointerCommands.TryGetValue(c.verb, out var target))
-                        {
-                            var p = target(c.args, world);
-                            if (p == null) { log($"script line {c.line}: '{c.verb}' has no target"); continue; }
-                            TapAt(p.Value, c, world, windowHeight);
-                            return null;
-                        }
-                        log($"script line {c.line}: unknown command '{c.verb}'");
-                        continue;
-                }
+                if (Run(c) == Outcome.TakesFrame) return;
             }
             catch (FormatException e)
             {
                 log($"script line {c.line}: {e.Message}");
             }
         }
-        Apply(world, windowHeight);
-        return shot;
     }
 
-    private void TapAt(Vector2 windowPoint, Command c, World world, int windowHeight)
+    private Outcome Run(Command c)
+    {
+        switch (c.verb)
+        {
+            case "wait":
+                waitFrames = Math.Max(0, (int)MathF.Round(Num(c, 0) * 60f) - 1);
+                return Outcome.TakesFrame;
+            case "press":
+                pointer = new Vector2(Num(c, 0), Num(c, 1));
+                held = true;
+                return Outcome.TakesFrame;
+            case "move":
+                pointer = new Vector2(Num(c, 0), Num(c, 1));
+                return Outcome.TakesFrame;
+            case "release":
+                held = false;
+                return Outcome.TakesFrame;
+            case "wheel":
+                world.Input.AddWheel(Num(c, 0));
+                return Outcome.TakesFrame;
+            case "key":
+                world.Input.PressKey(KeyNamed(c));
+                return Outcome.TakesFrame;
+            case "click":
+                return ClickControl(c);
+            case "await":
+                awaiting = (c, Arg(c, 0), System.Diagnostics.Stopwatch.StartNew(), Math.Clamp(Num(c, 1), 0, 600));
+                return Outcome.TakesFrame;
+            case "reportfrom":
+                ReportFromHere = true;
+                return Outcome.NextCommand;
+            case "measure":
+                MeasureFromHere = Arg(c, 0);
+                return Outcome.NextCommand;
+            case "idle":
+                idling = (System.Diagnostics.Stopwatch.StartNew(), Math.Clamp(Num(c, 0), 0, 600));
+                return Outcome.TakesFrame;
+            case "shot":
+                shot = Arg(c, 0);
+                return Outcome.TakesFrame;
+            default:
+                return RunAddedCommand(c);
+        }
+    }
+
+    private static Key KeyNamed(Command c)
+    {
+        if (!Enum.TryParse<Key>(Arg(c, 0), true, out var key) && !Alias(Arg(c, 0), out key))
+            throw new FormatException($"unknown key '{Arg(c, 0)}'");
+        return key;
+    }
+
+    private Outcome ClickControl(Command c)
+    {
+        var go = world.Find(Arg(c, 0));
+        if (go?.rectTransform == null)
+        {
+            log($"script line {c.line}: no active control named '{Arg(c, 0)}'");
+            return Outcome.NextCommand;
+        }
+        world.Events.UpdateCanvasLayouts();
+        var centre = go.rectTransform.WorldRect().center;
+        TapAt(new Vector2(centre.X, windowHeight - centre.Y), c);
+        return Outcome.TakesFrame;
+    }
+
+    /// <summary>A command the game added: one that acts at once, or one that taps a point the game computes.</summary>
+    private Outcome RunAddedCommand(Command c)
+    {
+        if (actionCommands.TryGetValue(c.verb, out var run))
+        {
+            var problem = run(c.args, world);
+            if (problem != null) log($"script line {c.line}: {problem}");
+            return Outcome.TakesFrame;
+        }
+        if (pointerCommands.TryGetValue(c.verb, out var target))
+        {
+            if (target(c.args, world) is not { } p)
+            {
+                log($"script line {c.line}: '{c.verb}' has no target");
+                return Outcome.NextCommand;
+            }
+            TapAt(p, c);
+            return Outcome.TakesFrame;
+        }
+        log($"script line {c.line}: unknown command '{c.verb}'");
+        return Outcome.NextCommand;
+    }
+
+    private void TapAt(Vector2 windowPoint, Command c)
     {
         pointer = windowPoint;
         held = true;
         releaseAfter = c;
-        Apply(world, windowHeight);
     }
 
-    private void Apply(World world, int windowHeight) => world.Input.SetMouse(held, new Vector2(pointer.X, windowHeight - pointer.Y));
+    /// <summary>The script's pointer becomes this frame's mouse.</summary>
+    private void Apply() => world.Input.SetMouse(held, new Vector2(pointer.X, windowHeight - pointer.Y));
 
     private static bool Alias(string name, out Key key)
     {

@@ -5,7 +5,8 @@ namespace Tessaro.Game;
 /// <summary>Puts the game into a world: its settings, its scenes and the first screen.</summary>
 public static class TessaroGame
 {
-    public static void Install(World world, GameSettings settings)
+    /// <summary>Sets the game up in a world; the answer is what scripts and tools may ask of it.</summary>
+    public static IGameAutomation Install(World world, GameSettings settings)
     {
         GlobalValues.Reset(settings);
         MusicManager.musicController = null;
@@ -20,6 +21,7 @@ public static class TessaroGame
         world.Scenes.Register(CategoryScene.Name, CategoryScene.Build);
         world.Scenes.Register(GalleryScene.Name, w => GalleryScene.Build(w, settings));
         world.Scenes.Register(StoreCheckScene.Name, w => StoreCheckScene.Build(w, settings));
+        return new GameAutomation(world);
     }
 
     /// <summary>

@@ -3,7 +3,10 @@ namespace Tessaro.Patterns;
 /// <summary>Settings for turning a source image into a pattern. The defaults suit flat emoji-style art.</summary>
 public sealed record ConvertOptions
 {
-    /// <summary>Cells across and down (the pattern is square). At most 64.</summary>
+    /// <summary>The largest pattern side, in cells.</summary>
+    public const int MaxSize = 128;
+
+    /// <summary>Cells across and down (the pattern is square). At most <see cref="MaxSize"/>.</summary>
     public int Size { get; init; } = 40;
 
     /// <summary>Empty cells kept around the shape on every side.</summary>
@@ -13,7 +16,13 @@ public sealed record ConvertOptions
     public int MaxColours { get; init; } = 16;
 
     /// <summary>Hard limit on colours in the finished pattern, outline shades included.</summary>
-    public int MaxTotalColours { get; init; } = 24;
+    public int MaxTotalColours { get; init; } = 20;
+
+    /// <summary>A colour on fewer cells than this is not worth a palette button and joins its nearest colour.</summary>
+    public int MinColourCells { get; init; } = 8;
+
+    /// <summary>Two finished colours closer than this (ΔE) would be mistaken for each other on the palette.</summary>
+    public double MinColourDeltaE { get; init; } = 10;
 
     /// <summary>Longest side, in pixels, of the working render.</summary>
     public int RenderSize { get; init; } = 1024;

@@ -21,6 +21,7 @@ public static class PatternConverter
         Clean(quantised, options);
         if (options.Outline)
             AddOutline(quantised, options);
+        KeepPaletteRules(quantised, options);
         return quantised.ToImage();
     }
 
@@ -39,8 +40,8 @@ public static class PatternConverter
 
     private static void Validate(ConvertOptions o)
     {
-        if (o.Size < 4 || o.Size > 64)
-            throw new ArgumentOutOfRangeException(nameof(o.Size), "Patterns are 4 to 64 cells across.");
+        if (o.Size < 4 || o.Size > ConvertOptions.MaxSize)
+            throw new ArgumentOutOfRangeException(nameof(o.Size), $"Patterns are 4 to {ConvertOptions.MaxSize} cells across.");
         if (o.Margin < 0 || o.Margin * 2 >= o.Size)
             throw new ArgumentOutOfRangeException(nameof(o.Margin));
         if (o.MaxColours < 1 || o.MaxTotalColours < o.MaxColours)
@@ -488,7 +489,7 @@ public static class PatternConverter
                 continue;
             var dLab = Lab.FromRgb(d);
             int near = -1;
-            double nearD = o.MergeDeltaE + 2;
+            double nearD = o.MinColourDeltaE;
             for (int j = 0; j < q.Palette.Count; j++)
             {
                 double dist = q.LabOf(j).DistanceTo(dLab);
@@ -517,6 +518,9 @@ public static class PatternConverter
         q.Compact();
     }
 
+    /// <summary>How far (ΔE) an outline shade sits from its fill, a little above the palette's closest pair.</summary>
+    private const double ShadeDeltaE = 11;
+
     /// <summary>One clearly darker tenths shade of a colour, or null when it is already about as dark as it gets.</summary>
     internal static Rgb? DarkerShade(Rgb colour)
     {
@@ -530,9 +534,154 @@ public static class PatternConverter
             var target = new Lab(l, lab.A * 0.95, lab.B * 0.95);
             int key = Tenths.Nearest(target);
             var cand = Tenths.All[key];
-            if (key != own && cand.Lab.L < lab.L - 6 && cand.Lab.DistanceTo(lab) >= 9)
+            if (key != own && cand.Lab.L < lab.L - 6 && cand.Lab.DistanceTo(lab) >= ShadeDeltaE)
                 return cand.Rgb;
         }
         return null;
+    }
+
+    // ---------------------------------------------------------------- palette rules
+
+    /// <summary>
+    /// The last pass, so every finished pattern paints well: no lone cells, no colour too rare to be worth a
+    /// palette button, no two colours a player could mistake for each other, and not too many buttons.
+    /// Each merge can leave new lone cells, so the steps repeat until nothing changes.
+    /// </summary>
+    internal static void KeepPaletteRules(Quantised q, ConvertOptions o)
+    {
+        for (int round = 0; round < 16; round++)
+        {
+            bool changed = MendLoneCells(q);
+            changed |= MergeRareColours(q, o.MinColourCells);
+            changed |= MergeClosestUnder(q, o.MinColourDeltaE);
+            changed |= MergeDownTo(q, o.MaxTotalColours);
+            q.Compact();
+            if (!changed)
+                return;
+        }
+    }
+
+    /// <summary>A cell with no same-coloured neighbour takes its neighbours' commonest colour (nearest on a tie); alone in background it becomes background.</summary>
+    internal static bool MendLoneCells(Quantised q)
+    {
+        int n = q.Size;
+        bool changed = false;
+        var tally = new Dictionary<int, int>();
+        for (int pass = 0; pass < 4; pass++)
+        {
+            bool any = false;
+            for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                int own = q.Cells[y * n + x];
+                if (own < 0)
+                    continue;
+                tally.Clear();
+                bool alone = true;
+                foreach (var (dx, dy) in Neighbours)
+                {
+                    int nx = x + dx, ny = y + dy;
+                    if (nx < 0 || ny < 0 || nx >= n || ny >= n)
+                        continue;
+                    int c = q.Cells[ny * n + nx];
+                    if (c == own)
+                    {
+                        alone = false;
+                        break;
+                    }
+                    if (c >= 0)
+                        tally[c] = tally.GetValueOrDefault(c) + 1;
+                }
+                if (!alone)
+                    continue;
+                var ownLab = q.LabOf(own);
+                q.Cells[y * n + x] = tally.Count == 0 ? -1 : tally.OrderByDescending(p => p.Value)
+                    .ThenBy(p => q.LabOf(p.Key).DistanceTo(ownLab)).ThenBy(p => p.Key).First().Key;
+                any = true;
+            }
+            changed |= any;
+            if (!any)
+                break;
+        }
+        return changed;
+    }
+
+    /// <summary>A colour on fewer than <paramref name="minCells"/> cells joins its nearest colour, rarest first.</summary>
+    internal static bool MergeRareColours(Quantised q, int minCells)
+    {
+        bool changed = false;
+        while (true)
+        {
+            var counts = q.Counts();
+            int rare = -1;
+            for (int i = 0; i < counts.Length; i++)
+                if (counts[i] > 0 && counts[i] < minCells && (rare < 0 || counts[i] < counts[rare]))
+                    rare = i;
+            if (rare < 0)
+                return changed;
+            int best = Nearest(q, rare, counts);
+            if (best < 0)
+                return changed;
+            q.Replace(rare, best);
+            changed = true;
+        }
+    }
+
+    /// <summary>Merges the closest pair while it is closer than <paramref name="threshold"/>, the rarer into the commoner.</summary>
+    internal static bool MergeClosestUnder(Quantised q, double threshold)
+    {
+        bool changed = false;
+        while (ClosestPair(q) is { } pair && pair.Distance < threshold)
+        {
+            q.Replace(pair.Rarer, pair.Commoner);
+            changed = true;
+        }
+        return changed;
+    }
+
+    /// <summary>Merges the closest pairs until at most <paramref name="max"/> colours are left.</summary>
+    internal static bool MergeDownTo(Quantised q, int max)
+    {
+        bool changed = false;
+        while (q.Counts().Count(c => c > 0) > max && ClosestPair(q) is { } pair)
+        {
+            q.Replace(pair.Rarer, pair.Commoner);
+            changed = true;
+        }
+        return changed;
+    }
+
+    private static (int Commoner, int Rarer, double Distance)? ClosestPair(Quantised q)
+    {
+        var counts = q.Counts();
+        (int, int, double)? best = null;
+        for (int i = 0; i < q.Palette.Count; i++)
+        for (int j = i + 1; j < q.Palette.Count; j++)
+        {
+            if (counts[i] == 0 || counts[j] == 0)
+                continue;
+            double d = q.LabOf(i).DistanceTo(q.LabOf(j));
+            if (best is not { } b || d < b.Item3)
+                best = counts[i] >= counts[j] ? (i, j, d) : (j, i, d);
+        }
+        return best;
+    }
+
+    private static int Nearest(Quantised q, int colour, int[] counts)
+    {
+        int best = -1;
+        double bestD = double.MaxValue;
+        for (int j = 0; j < q.Palette.Count; j++)
+        {
+            if (j == colour || counts[j] == 0)
+                continue;
+            double d = q.LabOf(colour).DistanceTo(q.LabOf(j));
+            if (d < bestD)
+            {
+                bestD = d;
+                best = j;
+            }
+        }
+        return best;
     }
 }

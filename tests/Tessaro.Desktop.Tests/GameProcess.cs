@@ -11,24 +11,32 @@ namespace Tessaro.Desktop.Tests;
 /// </summary>
 public sealed class Display : IDisposable
 {
+    /// <summary>What a machine without Xvfb is told, once per window test instead of a start-up exception.</summary>
+    public const string XvfbMissing =
+        "Xvfb is not installed, and the window tests need it: apt-get install xvfb xauth xdotool x11-utils (with sudo if you are not root), or run bash .ci/run";
+
     private readonly Process? xvfb;
-    public string Name { get; }
+    private readonly string? name;
+
+    /// <summary>The X display the tests' programs open their windows on.</summary>
+    public string Name => name ?? throw new XvfbMissingException();
 
     public Display()
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(existing) && Environment.GetEnvironmentVariable("TESSARO_OWN_XVFB") != "1")
         {
-            Name = existing;
+            name = existing;
             return;
         }
         var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1400x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
-        xvfb = Process.Start(psi) ?? throw new InvalidOperationException("Xvfb did not start");
+        try { xvfb = Process.Start(psi) ?? throw new InvalidOperationException("Xvfb did not start"); }
+        catch (System.ComponentModel.Win32Exception) { return; } // not installed: each window test says so in one line
         var line = xvfb.StandardOutput.ReadLine();
         if (line == null || !int.TryParse(line.Trim(), out var number))
             throw new InvalidOperationException("Xvfb did not report its display: " + xvfb.StandardError.ReadToEnd());
-        Name = ":" + number;
+        name = ":" + number;
     }
 
     public void Dispose()
@@ -37,6 +45,13 @@ public sealed class Display : IDisposable
         try { xvfb.Kill(); xvfb.WaitForExit(5000); } catch (InvalidOperationException) { }
         xvfb.Dispose();
     }
+}
+
+/// <summary>A window test on a machine without Xvfb.</summary>
+public sealed class XvfbMissingException() : Exception(Display.XvfbMissing)
+{
+    // The message is the whole story; a stack trace into the fixture would only bury it.
+    public override string? StackTrace => null;
 }
 
 [CollectionDefinition("window")]

@@ -50,6 +50,16 @@ public sealed class HomeWindowTests(Display display) : IDisposable
         Assert.True(GameProcess.Near(hidden(20, 20), Background));
         Assert.True(GameProcess.Near(hidden(110, 460), Background), $"after closing {hidden(110, 460)}");
     }
+}
+
+/// <summary>What the program does before it opens a window: these need no display at all.</summary>
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("tessaro-cli-").FullName;
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private string[] Common(params string[] more) =>
+        new[] { "--data-dir", Path.Combine(dir, "data"), "--config-dir", Path.Combine(dir, "config"), "--size", "720x1280" }.Concat(more).ToArray();
 
     [Fact]
     public void Without_a_display_the_program_says_so_and_exits_instead_of_crashing()
@@ -66,8 +76,17 @@ public sealed class HomeWindowTests(Display display) : IDisposable
     [InlineData("--data-dir")]
     public void Bad_options_are_refused_with_a_clear_line(params string[] args)
     {
-        var run = GameProcess.Run(display.Name, TimeSpan.FromSeconds(30), args);
+        var run = GameProcess.Run(null, TimeSpan.FromSeconds(30), args);
         Assert.Equal(2, run.exitCode);
         Assert.StartsWith("Tessaro: ", run.error);
+    }
+
+    [Fact]
+    public void The_version_option_prints_the_version_the_game_was_built_as()
+    {
+        var run = GameProcess.Run(null, TimeSpan.FromSeconds(30), "--version");
+        Assert.Equal(0, run.exitCode);
+        var version = typeof(Options).Assembly.GetName().Version!;
+        Assert.Equal($"Tessaro {version.Major}.{version.Minor}.{version.Build}", run.output.Trim());
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class KillTests(Display display, ITestOutputHelper output)
     private static partial Regex SavedLine();
 
     [Fact]
-    public void Killing_the_game_at_any_moment_never_loses_a_finished_save_or_leaves_a_broken_file()
+    public async Task Killing_the_game_at_any_moment_never_loses_a_finished_save_or_leaves_a_broken_file()
     {
         int kills = Env("TESSARO_KILLS", 200), seed = Env("TESSARO_KILL_SEED", 20261223), workers = Env("TESSARO_KILL_WORKERS", 8);
         var pattern = new FolderResources(FolderResources.FindAssets(AppContext.BaseDirectory)).LoadTexture("List/" + Picture)!;
@@ -79,7 +79,7 @@ public sealed partial class KillTests(Display display, ITestOutputHelper output)
                 if (failures.Count > 0) return;
             }
         })).ToArray();
-        Task.WaitAll(tasks);
+        await Task.WhenAll(tasks);
         var litter = Directory.GetFiles(root, "*.tmp", SearchOption.AllDirectories);
         output.WriteLine($"{litter.Length} temporary files left by killed writes");
         // A killed write may leave its temporary copy; the next write of that file removes it, so they never pile up.

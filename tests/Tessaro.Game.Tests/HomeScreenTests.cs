@@ -167,6 +167,15 @@ public class HomeScreenTests
         Assert.False(((FakeApplication)game.Services.Application).QuitRequested);
     }
 
+    [Fact]
+    public void The_settings_panel_shows_the_version_the_game_was_built_as()
+    {
+        var game = Screens.NewGame(s => ((FakeApplication)s.Application).version = "2.3.4").AtHome();
+        game.Controller<Home>().setting();
+        game.Driver.Advance(0.4f);
+        Assert.Equal("version 2.3.4", game.Object("version").GetComponent<Text>()!.text);
+    }
+
     [Theory]
     [InlineData("likeUs", "https://tessaro.game/community")]
     [InlineData("rateUs", "https://tessaro.game/store/details?id=com.tessaro.game")]

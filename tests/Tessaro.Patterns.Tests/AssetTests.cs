@@ -35,11 +35,47 @@ public class AssetTests
     {
         var image = PatternImage.DecodePng(File.ReadAllBytes(PicturePath(category, picture)));
 
-        Assert.InRange(image.Width, 16, 64);
-        Assert.InRange(image.Height, 16, 64);
+        Assert.InRange(image.Width, 16, 128);
+        Assert.InRange(image.Height, 16, 128);
         Assert.All(Fixtures.Cells(image), c => Assert.True(c.Alpha is 0 or 255, $"alpha {c.Alpha} at {c.X},{c.Y}"));
-        Assert.InRange(image.TenthsPalette().Count, 4, 24);
         Assert.True(image.PaintableCells >= 300, $"only {image.PaintableCells} paintable cells");
+    }
+
+    /// <summary>
+    /// What makes a palette pleasant to paint from: a handful to a score of buttons, none for a colour on a few
+    /// cells only, no two a player could mistake for each other (an outline is a clearly darker shade), and
+    /// hardly any cells that stand alone, which are tiresome to find.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Pictures))]
+    public void Palette_is_easy_to_paint_from(int category, int picture)
+    {
+        var image = PatternImage.DecodePng(File.ReadAllBytes(PicturePath(category, picture)));
+        var cellsOf = new Dictionary<int, int>();
+        int lone = 0;
+        foreach (var c in Fixtures.Cells(image).Where(c => c.Alpha != 0))
+        {
+            int key = Tenths.Key(image.ColourAt(c.X, c.Y));
+            cellsOf[key] = cellsOf.GetValueOrDefault(key) + 1;
+            bool alone = true;
+            foreach (var (x, y) in new[] { (c.X - 1, c.Y), (c.X + 1, c.Y), (c.X, c.Y - 1), (c.X, c.Y + 1) })
+                if (x >= 0 && y >= 0 && x < image.Width && y < image.Height && image.IsPaintable(x, y)
+                    && Tenths.Key(image.ColourAt(x, y)) == key)
+                    alone = false;
+            if (alone)
+                lone++;
+        }
+
+        Assert.InRange(cellsOf.Count, 4, 20);
+        Assert.All(cellsOf, p => Assert.True(p.Value >= 8, $"{Tenths.FromKey(p.Key)} is on {p.Value} cells only"));
+        var keys = cellsOf.Keys.ToList();
+        for (int i = 0; i < keys.Count; i++)
+            for (int j = i + 1; j < keys.Count; j++)
+            {
+                double d = Math.Round(Lab.FromRgb(Tenths.FromKey(keys[i])).DistanceTo(Lab.FromRgb(Tenths.FromKey(keys[j]))), 1);
+                Assert.True(d >= 10, $"{Tenths.FromKey(keys[i])} and {Tenths.FromKey(keys[j])} are only ΔE {d} apart");
+            }
+        Assert.True(lone <= 5, $"{lone} cells stand alone");
     }
 
     [Fact]

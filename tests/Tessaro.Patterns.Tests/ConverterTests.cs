@@ -100,7 +100,7 @@ public class ConverterTests
     }
 
     [Fact]
-    public void Lone_cells_of_a_close_colour_join_their_neighbours_but_distinct_dots_stay()
+    public void Lone_cells_join_their_neighbours_but_a_distinct_spot_stays()
     {
         // 38 x 38 source pixels map one to one onto the 38 x 38 cells inside the margin.
         var blue = ((byte)60, (byte)140, (byte)200, (byte)255);
@@ -109,7 +109,8 @@ public class ConverterTests
         var png = Fixtures.Png(38, 38, (x, y) => (x, y) switch
         {
             (10, 10) or (25, 12) => nearBlue,
-            (12, 28) or (28, 28) => black,
+            (4, 30) => black,
+            ( >= 12 and <= 14, >= 26 and <= 28) or ( >= 28 and <= 30, >= 26 and <= 28) => black,
             _ => blue,
         });
 
@@ -118,9 +119,24 @@ public class ConverterTests
         var background = image.ColourAt(20, 20);
         Assert.Equal(background, image.ColourAt(11, 11));
         Assert.Equal(background, image.ColourAt(26, 13));
-        Assert.NotEqual(background, image.ColourAt(13, 29));
-        Assert.Equal(image.ColourAt(13, 29), image.ColourAt(29, 29));
+        Assert.Equal(background, image.ColourAt(5, 31)); // a single dark cell, however distinct
+        Assert.NotEqual(background, image.ColourAt(14, 28));
+        Assert.Equal(image.ColourAt(14, 28), image.ColourAt(30, 28));
         Assert.Equal(2, image.TenthsPalette().Count);
+    }
+
+    [Fact]
+    public void A_photo_gets_a_palette_of_distinct_colours_each_worth_its_button()
+    {
+        var image = PatternConverter.Convert(Fixtures.GradientJpeg(300), "jpeg", new ConvertOptions { Size = 64, MaxColours = 20 });
+
+        var counts = Fixtures.Cells(image).Where(c => c.Alpha != 0).GroupBy(c => Tenths.Key(c.Colour)).ToDictionary(g => g.Key, g => g.Count());
+        Assert.InRange(counts.Count, 4, 20);
+        Assert.All(counts.Values, n => Assert.True(n >= 8, $"a colour on {n} cells"));
+        var labs = counts.Keys.Select(k => Lab.FromRgb(Tenths.FromKey(k))).ToList();
+        for (int i = 0; i < labs.Count; i++)
+            for (int j = i + 1; j < labs.Count; j++)
+                Assert.True(labs[i].DistanceTo(labs[j]) >= 10, $"colours {i} and {j} are {labs[i].DistanceTo(labs[j]):0.0} apart");
     }
 
     [Fact]
@@ -141,6 +157,7 @@ public class ConverterTests
     [InlineData(16)]
     [InlineData(40)]
     [InlineData(64)]
+    [InlineData(128)]
     public void Svg_converts_to_a_square_pattern_with_a_clear_margin(int size)
     {
         var image = PatternConverter.Convert(Fixtures.Utf8(Fixtures.FlatSvg), "svg", new ConvertOptions { Size = size });
@@ -170,7 +187,7 @@ public class ConverterTests
         var image = PatternConverter.Convert(Fixtures.GradientJpeg(300), "jpeg", new ConvertOptions { Size = 32, MaxColours = 12 });
 
         Assert.Equal(30 * 30, image.PaintableCells);
-        Assert.InRange(image.TenthsPalette().Count, 4, 24);
+        Assert.InRange(image.TenthsPalette().Count, 4, 20);
     }
 
     [Theory]

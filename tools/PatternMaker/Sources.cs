@@ -90,11 +90,16 @@ public sealed partial class Sources(string nodeModules, string openClipart)
 
     private string Compose(List<Layer> layers)
     {
-        var sb = new StringBuilder("<svg xmlns=\"http://www.w3.org/2000/svg\" xmlns:xlink=\"http://www.w3.org/1999/xlink\" viewBox=\"0 0 100 100\" width=\"100\" height=\"100\">");
+        var body = new StringBuilder();
+        // Drawings made in editors use their own namespace prefixes inside; the composed root declares them all.
+        var prefixes = new SortedDictionary<string, string>(StringComparer.Ordinal) { ["xlink"] = "http://www.w3.org/1999/xlink" };
         int n = 0;
         foreach (var layer in layers)
         {
             var svg = Recolour(Svg(layer.Src), layer.Recolour, layer.Hue);
+            int open = svg.IndexOf("<svg", StringComparison.Ordinal);
+            foreach (Match ns in NamespaceAttr().Matches(svg[open..svg.IndexOf('>', open)]))
+                prefixes.TryAdd(ns.Groups[1].Value, ns.Groups[2].Value);
             var (vx, vy, vw, vh) = ViewBox(svg);
             var inner = Inner(svg);
             // Keep gradient and clip ids apart between layers.
@@ -107,9 +112,12 @@ public sealed partial class Sources(string nodeModules, string openClipart)
             string transform = layer.Flip
                 ? $"translate({F(layer.X + layer.W)} {F(layer.Y)}) scale({F(-s)} {F(s)}) translate({F(-vx)} {F(-vy)})"
                 : $"translate({F(layer.X)} {F(layer.Y)}) scale({F(s)}) translate({F(-vx)} {F(-vy)})";
-            sb.Append($"<g transform=\"{transform}\">{inner}</g>");
+            body.Append($"<g transform=\"{transform}\">{inner}</g>");
         }
-        sb.Append("</svg>");
+        var sb = new StringBuilder("<svg xmlns=\"http://www.w3.org/2000/svg\"");
+        foreach (var (prefix, uri) in prefixes)
+            sb.Append($" xmlns:{prefix}=\"{uri}\"");
+        sb.Append(" viewBox=\"0 0 100 100\" width=\"100\" height=\"100\">").Append(body).Append("</svg>");
         return sb.ToString();
     }
 
@@ -117,10 +125,22 @@ public sealed partial class Sources(string nodeModules, string openClipart)
     {
         var m = ViewBoxAttr().Match(svg);
         if (!m.Success)
-            throw new InvalidDataException("A layer's SVG has no viewBox.");
+            return (0, 0, Length(svg, "width"), Length(svg, "height"));
         var v = m.Groups[1].Value.Split([' ', ','], StringSplitOptions.RemoveEmptyEntries)
             .Select(t => double.Parse(t, CultureInfo.InvariantCulture)).ToArray();
         return (v[0], v[1], v[2], v[3]);
+    }
+
+    /// <summary>The root element's width or height in user units, for drawings that give a size but no viewBox.</summary>
+    private static double Length(string svg, string name)
+    {
+        int open = svg.IndexOf("<svg", StringComparison.Ordinal);
+        var root = svg[open..svg.IndexOf('>', open)];
+        var m = Regex.Match(root, $"\\s{name}=[\"']([0-9.]+)(px|pt)?[\"']");
+        if (!m.Success)
+            throw new InvalidDataException("A layer's SVG has neither a viewBox nor a size.");
+        double v = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+        return m.Groups[2].Value == "pt" ? v * 1.25 : v;
     }
 
     private static string Inner(string svg)
@@ -179,6 +199,9 @@ public sealed partial class Sources(string nodeModules, string openClipart)
 
     [GeneratedRegex("#(?:[0-9a-fA-F]{6}|[0-9a-fA-F]{3})(?![0-9a-fA-F])")]
     private static partial Regex HexColour();
+
+    [GeneratedRegex("xmlns:([A-Za-z_][\\w.-]*)=[\"']([^\"']*)[\"']")]
+    private static partial Regex NamespaceAttr();
 
     [GeneratedRegex("viewBox=[\"']([^\"']+)[\"']")]
     private static partial Regex ViewBoxAttr();

@@ -12,6 +12,8 @@ public interface IApplication
     string productName { get; }
     string identifier { get; }
     string persistentDataPath { get; }
+    /// <summary>The version the game was built as, for the player to quote ("1.0.0").</summary>
+    string version { get; }
     void Quit();
 }
 
@@ -185,6 +187,7 @@ public sealed class FakeApplication : IApplication
     public string productName { get; set; } = "Tessaro";
     public string identifier { get; set; } = "com.tessaro.game";
     public string persistentDataPath { get; set; } = Path.Combine(Path.GetTempPath(), "tessaro-test-data");
+    public string version { get; set; } = "1.0.0";
     public bool QuitRequested { get; private set; }
     public void Quit() => QuitRequested = true;
 }

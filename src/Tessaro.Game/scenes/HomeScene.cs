@@ -51,7 +51,7 @@ public static class HomeScene
         Ui.Button(canvas, "setting", new Vector2(150, 150), Theme.Secondary, Theme.Cog, home.setting, fontSize: 80, corner: 75)
             .AnchorAt(0.5f, 0.15f);
 
-        home.settingPanel = SettingPanel(canvas, home);
+        home.settingPanel = SettingPanel(canvas, home, world.Services.Application.version);
         var tutorial = TutorialPanel.Create(canvas);
         home.tutorialPanel = tutorial.gameObject;
         var tutorialButton = canvas.transform.Find("tutorial")!.gameObject.GetComponent<Button>()!;
@@ -122,7 +122,7 @@ public static class HomeScene
         }
     }
 
-    private static GameObject SettingPanel(GameObject canvas, Home home)
+    private static GameObject SettingPanel(GameObject canvas, Home home, string version)
     {
         var panel = Ui.Panel(canvas, "settingPanel", new Vector2(860, 760), Theme.Card);
         var content = panel.transform.GetChild(0).gameObject;
@@ -131,6 +131,7 @@ public static class HomeScene
         home.music = Ui.Switch(content, "music", new Vector2(230, 80), _ => home.musicFunction());
         Ui.Label(content, "soundLabel", Theme.Volume + "  Sound", 64, Theme.Ink, new Vector2(420, 100), new Vector2(-150, -60)).alignment = TextAnchor.MiddleLeft;
         home.sound = Ui.Switch(content, "sound", new Vector2(230, -60), _ => home.soundFunction());
+        Ui.Label(content, "version", "version " + version, 40, Theme.Muted, new Vector2(760, 60), new Vector2(0, -145));
         Ui.Button(content, "closeSettingPanel", new Vector2(420, 140), Theme.Accent, "Done", home.closeSettingPanel, new Vector2(0, -250), 64);
         return panel;
     }

@@ -1,0 +1,38 @@
+using System.Numerics;
+using Tessaro.Engine;
+
+namespace Tessaro.Game;
+
+/// <summary>
+/// What a script or a tool may ask of the running game beyond plain pointer and key input. The desktop program's
+/// script commands go through this, so they never reach into the game's controllers themselves.
+/// </summary>
+public interface IGameAutomation
+{
+    /// <summary>Opens picture P of category C as its gallery button would; false for a key outside the catalogue.</summary>
+    bool OpenPicture(int category, int picture);
+
+    /// <summary>
+    /// Where the centre of cell (x, y) of the open picture is on the screen now, in pixels from the lower-left
+    /// corner (y counts rows from the bottom); null when no picture is open.
+    /// </summary>
+    Vector2? CellScreenPoint(int x, int y);
+
+    /// <summary>Opens the advert inspector; false while there is no advert object yet.</summary>
+    bool OpenAdInspector();
+}
+
+/// <summary>The game's answers to automation requests, for one world.</summary>
+public sealed class GameAutomation(World world) : IGameAutomation
+{
+    public bool OpenPicture(int category, int picture) => TessaroGame.OpenPicture(world, category, picture);
+
+    public Vector2? CellScreenPoint(int x, int y) => world.FindObjectOfType<GameManager>()?.CellScreenPoint(x, y);
+
+    public bool OpenAdInspector()
+    {
+        if (Ads_Script.current == null) return false;
+        Ads_Script.current.AdInspector();
+        return true;
+    }
+}
