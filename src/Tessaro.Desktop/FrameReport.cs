@@ -21,7 +21,7 @@ public sealed class FrameReport
         public int drawn;
         public double endedMs;
         public TimeSpan cpuAtEnd;
-        public long residentAtEnd;
+        public long residentAtEnd, heapAtEnd;
     }
 
     private readonly List<double> all = new();
@@ -61,7 +61,7 @@ public sealed class FrameReport
             double wall = Math.Max(0.001, s.endedMs - s.startedMs);
             double cpu = (s.cpuAtEnd - s.cpuAtStart).TotalMilliseconds;
             yield return $"frame-report {s.name}: frames={sorted.Length} drawn={s.drawn} median_ms={F(Pct(sorted, 0.5))} p99_ms={F(Pct(sorted, 0.99))} max_ms={F(sorted[^1])} " +
-                         $"wall_ms={F(wall)} cpu_pct={F(100 * cpu / wall)} rss_mb={F(s.residentAtEnd / 1048576.0)} since_start_ms={F(startupMs + s.startedMs)}";
+                         $"wall_ms={F(wall)} cpu_pct={F(100 * cpu / wall)} rss_mb={F(s.residentAtEnd / 1048576.0)} heap_mb={F(s.heapAtEnd / 1048576.0)} since_start_ms={F(startupMs + s.startedMs)}";
         }
         yield return $"frame-report memory: peak_rss_mb={F(Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0)}";
     }
@@ -74,6 +74,7 @@ public sealed class FrameReport
         s.endedMs = NowMs();
         s.cpuAtEnd = Cpu();
         s.residentAtEnd = Resident();
+        s.heapAtEnd = GC.GetGCMemoryInfo().HeapSizeBytes;
     }
 
     private double NowMs() => sinceStart.Elapsed.TotalMilliseconds;

@@ -44,6 +44,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     private RenderTexture2D uiCache;
     private bool uiCacheValid;
     private readonly TextLayouts layouts;
+    private int seenLoads;
+    private long sceneStart;
 
     private readonly NumberGridCache numbers;
 
@@ -89,9 +91,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (numbers.TilesRenderedTotal != tilesBefore) worldTexturesChanged = true;
         list = uiList;
         DrawCanvases();
+        ForgetLeftScenes();
         if (frame % 300 == 0)
         {
-            Evict();
+            Evict(olderThan: frame - 300);
             numbers.Forget(g => !g.gameObject.IsDestroyed);
             layouts.Trim();
         }
@@ -493,12 +496,29 @@ public sealed unsafe class WorldRenderer : IDisposable
         UploadedBytes += bytes;
     }
 
-    private void Evict()
+    /// <summary>
+    /// A scene's textures go with it: two frames into a new scene, whatever it has not drawn is dropped from the GPU
+    /// (and its CPU pixels may go too), so that visits to big pictures leave nothing behind. The thumbnails that
+    /// outlive scenes upload again when they are next drawn.
+    /// </summary>
+    private void ForgetLeftScenes()
+    {
+        if (world.Scenes.LoadCount != seenLoads)
+        {
+            seenLoads = world.Scenes.LoadCount;
+            sceneStart = frame;
+        }
+        if (frame != sceneStart + 2) return;
+        Evict(olderThan: sceneStart);
+        numbers.Forget(g => !g.gameObject.IsDestroyed);
+    }
+
+    private void Evict(long olderThan)
     {
         for (int i = live.Count - 1; i >= 0; i--)
         {
             var g = live[i];
-            if (frame - g.lastUsed < 300) continue;
+            if (g.lastUsed >= olderThan) continue;
             Raylib.UnloadTexture(g.texture);
             live.RemoveAt(i);
             // Should the texture be drawn again, it uploads itself whole.
