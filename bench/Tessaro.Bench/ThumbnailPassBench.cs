@@ -43,8 +43,8 @@ public class ThumbnailPassBench
     [Benchmark]
     public int Pass()
     {
-        GlobalValues.listofList[Category].Clear();
-        GlobalValues.currentCategory = Category;
+        world.GlobalValues.listofList[Category].Clear();
+        world.GlobalValues.currentCategory = Category;
         loader.loadAllSprites();
         int frames = 0;
         while (loader.isLoading) { world.Step(1f / 60f); frames++; }

@@ -31,8 +31,8 @@ public sealed class GameAutomation(World world) : IGameAutomation
 
     public bool OpenAdInspector()
     {
-        if (Ads_Script.current == null) return false;
-        Ads_Script.current.AdInspector();
+        if (world.GlobalValues.adsScript is not { } ads) return false;
+        ads.AdInspector();
         return true;
     }
 }

@@ -8,14 +8,8 @@ public static class TessaroGame
     /// <summary>Sets the game up in a world; the answer is what scripts and tools may ask of it.</summary>
     public static IGameAutomation Install(World world, GameSettings settings)
     {
-        GlobalValues.Reset(settings);
-        MusicManager.musicController = null;
-        Toast.current = null;
-        Ads_Script.current = null;
-        Sharing.sharing = null;
-        Sharing.StoreLink = () => MostUsedMethod.Instance.getRateUsLink();
-        MainScene.PixelPerInch = settings.pixelPerInch;
-        MostUsedMethod.Configure(world, settings);
+        world.GlobalValues.Reset(settings);
+        world.GlobalValues.storeLink = () => MostUsedMethod.Instance(world).getRateUsLink();
         world.Scenes.Register(HomeScene.Name, HomeScene.Build);
         world.Scenes.Register(MainScene.Name, MainScene.Build);
         world.Scenes.Register(CategoryScene.Name, CategoryScene.Build);
@@ -31,7 +25,7 @@ public static class TessaroGame
     public static bool OpenPicture(World world, int category, int picture)
     {
         if (category < 0 || category >= GlobalValues.totalModels.Length || picture < 0 || picture >= GlobalValues.totalModels[category]) return false;
-        if (!GlobalValues.isMusicActive)
+        if (!world.GlobalValues.isMusicActive)
         {
             var musicObject = MusicTemplate.Create(world);
             world.DontDestroyOnLoad(musicObject); // the picture's scene is loaded before the music object's first frame
@@ -39,12 +33,12 @@ public static class TessaroGame
             var prefs = world.Services.Preferences;
             if (prefs.GetInt(PrefKeys.IsMusicOn, PrefKeys.IsMusicOnDefault) == 1) { music.isMusicOn = false; music.musicSetting(); }
             if (prefs.GetInt(PrefKeys.IsSoundOn, PrefKeys.IsSoundOnDefault) == 1) { music.isSoundOn = false; music.soundSetting(); }
-            GlobalValues.initializeListOfList();
-            GlobalValues.isMusicActive = true;
+            world.GlobalValues.initializeListOfList();
+            world.GlobalValues.isMusicActive = true;
         }
-        GlobalValues.currentCategory = category;
-        GlobalValues.currentModel = picture;
-        GlobalValues.selectedModelsIndex[category] = picture;
+        world.GlobalValues.currentCategory = category;
+        world.GlobalValues.currentModel = picture;
+        world.GlobalValues.selectedModelsIndex[category] = picture;
         Thumbnails.FillCategory(world, category);
         world.Scenes.LoadNow(MainScene.Name);
         return true;

@@ -114,7 +114,7 @@ public sealed class HouseAdvertTests
     {
         var settings = GameSettings.Defaults with { houseAdLink = link };
         var test = new HouseAdvertTests(settings);
-        GlobalValues.appOpenAd = unit;
+        test.world.GlobalValues.appOpenAd = unit;
         test.world.Find("Ads")!.GetComponent<AdController>()!.LoadAppOpenAd();
         test.driver.Frame();
         test.Return();
@@ -122,13 +122,12 @@ public sealed class HouseAdvertTests
         Assert.Contains(line, test.log.Lines);
         Assert.Null(test.Overlay);
         Assert.Empty(test.analytics.Events);
-        GlobalValues.appOpenAd = GameSettings.Defaults.appOpenAdUnit;
     }
 
     [Fact]
     public void The_inspector_lists_the_service_state()
     {
-        Ads_Script.current!.AdInspector();
+        world.GlobalValues.adsScript!.AdInspector();
         driver.Frame();
 
         var texts = new List<Text>();

@@ -6,11 +6,11 @@ namespace Tessaro.Engine.Tests;
 public class RuntimeTests
 {
     [Fact]
-    public void Timed_calls_run_once_repeat_and_cancel_by_name()
+    public void Timed_calls_run_once_repeat_and_cancel_by_the_operation_they_name()
     {
         var w = new TestWorld(0.1f);
         var r = w.Object().AddComponent(new Recorder());
-        r.Invoke("Ping", 0.25f);
+        r.Invoke(r.Ping, 0.25f);
         w.Frames(2);
         Assert.Equal(0, r.Calls);
         w.Frames(1);
@@ -19,14 +19,16 @@ public class RuntimeTests
         Assert.Equal(1, r.Calls);
 
         r.Calls = 0;
-        r.InvokeRepeating("Ping", 0.1f, 0.2f);
+        r.InvokeRepeating(r.Ping, 0.1f, 0.2f);
+        r.Invoke(r.Unrelated, 5f);
         w.Frames(7); // at 0.1, 0.3, 0.5, 0.7
         Assert.Equal(4, r.Calls);
-        Assert.True(r.IsInvoking("Ping"));
-        r.CancelInvoke("Ping");
+        Assert.True(r.IsInvoking(r.Ping));
+        r.CancelInvoke(r.Ping); // a new delegate of the same operation cancels it, and only it
         w.Frames(10);
         Assert.Equal(4, r.Calls);
-        Assert.False(r.IsInvoking("Ping"));
+        Assert.False(r.IsInvoking(r.Ping));
+        Assert.True(r.IsInvoking(r.Unrelated));
     }
 
     private static IEnumerator Steps(List<string> log, Func<bool> until)
@@ -161,18 +163,6 @@ public class RuntimeTests
         Assert.Equal(new[] { "requested False" }, log);
         w.Frames(3);
         Assert.Equal("done True True", log[^1]);
-    }
-
-    [Fact]
-    public void Messages_reach_methods_by_name()
-    {
-        var w = new TestWorld();
-        var r = w.Object().AddComponent(new Recorder());
-        r.gameObject.SendMessage("Ping");
-        r.gameObject.SendMessage("Take", "x");
-        r.gameObject.SendMessage("NoSuchMethod");
-        Assert.Equal(2, r.Calls);
-        Assert.Equal("x", r.LastArgument);
     }
 
     [Fact]

@@ -34,5 +34,6 @@ public sealed class Recorder : Component
     public int Calls;
     public object? LastArgument;
     public void Ping() => Calls++;
+    public void Unrelated() { }
     public void Take(object arg) { Calls++; LastArgument = arg; }
 }

@@ -143,14 +143,20 @@ public class TweenTests
     }
 
     [Fact]
-    public void A_completion_message_reaches_the_receiver_with_its_argument()
+    public void A_completion_call_reaches_its_owner_with_its_argument_unless_the_owner_is_gone()
     {
         var w = new TestWorld(0.1f);
         var receiver = w.Object("controller").AddComponent(new Recorder());
         var panel = w.Object("panel");
-        w.World.Tweens.Scale(panel, Vector3.Zero, 0.2f).SetOnComplete(receiver.gameObject, "Take", panel);
+        w.World.Tweens.Scale(panel, Vector3.Zero, 0.2f).SetOnComplete(receiver, () => receiver.Take(panel));
         w.Frames(3);
         Assert.Equal(1, receiver.Calls);
         Assert.Same(panel, receiver.LastArgument);
+
+        var gone = w.Object("gone").AddComponent(new Recorder());
+        w.World.Tweens.Scale(panel, Vector3.One, 0.2f).SetOnComplete(gone, gone.Ping);
+        w.World.Destroy(gone.gameObject);
+        w.Frames(4);
+        Assert.Equal(0, gone.Calls);
     }
 }

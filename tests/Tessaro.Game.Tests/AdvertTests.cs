@@ -44,7 +44,7 @@ public sealed class AdvertTests
         Assert.True(ads.PauseWhileShowing);
         Assert.Equal(new AdRequestConfiguration(true, true, MaxAdContentRating.G), ads.Configuration);
         Assert.Equal(1, ads.Initializations);
-        Assert.Equal(new[] { GlobalValues.appOpenAd }, ads.LoadRequests);
+        Assert.Equal(new[] { game.World.GlobalValues.appOpenAd }, ads.LoadRequests);
         Assert.Equal(new[] { "Initialization complete.", "Requesting App Open ad.", Loaded }, log.Lines);
         Assert.Equal(0, ads.Loaded.Single().Shows);
         Assert.Empty(analytics.Events);
@@ -169,14 +169,14 @@ public sealed class AdvertTests
     public void A_second_home_visit_keeps_the_one_advert_object()
     {
         StartRun();
-        var facade = Ads_Script.current;
+        var facade = game.World.GlobalValues.adsScript;
         game.Open(HomeScene.Name);
         game.Driver.Frames(3);
 
-        Assert.True(GlobalValues.adsActive);
+        Assert.True(game.World.GlobalValues.adsActive);
         Assert.Single(game.World.AllComponents<AdController>());
         Assert.Single(game.World.AllComponents<Ads_Script>());
-        Assert.Same(facade, Ads_Script.current);
+        Assert.Same(facade, game.World.GlobalValues.adsScript);
         Assert.Same(game.Controller<AdController>(), facade!.ads);
         Assert.Equal("Ads", facade.name);
         Assert.Equal(1, ads.Initializations);
@@ -192,7 +192,7 @@ public sealed class AdvertTests
         ads.InspectorError = error;
         int mark = log.Lines.Count;
 
-        Ads_Script.current!.AdInspector();
+        game.World.GlobalValues.adsScript!.AdInspector();
 
         Assert.Equal(1, ads.InspectorOpenings);
         Assert.Equal(new[] { "Opening Ad inspector.", outcome }, LinesFrom(mark));

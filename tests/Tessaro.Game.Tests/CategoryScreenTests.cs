@@ -41,7 +41,7 @@ public class CategoryScreenTests
                 game.Until(CategoryScene.Name);
                 break;
         }
-        Assert.Equal(left, GlobalValues.verticalPosition);
+        Assert.Equal(left, game.World.GlobalValues.verticalPosition);
         Assert.Equal(left, Scroll(game).verticalNormalizedPosition, 4);
     }
 
@@ -62,21 +62,21 @@ public class CategoryScreenTests
         game.World.Events.SetSelectedGameObject(manager.parent.transform.GetChild(3).gameObject);
         manager.categorySelection();
         game.Until(GalleryScene.Name);
-        Assert.Equal(1, GlobalValues.currentCategory);
-        Assert.Equal(37, GlobalValues.listofList[1].Count);
-        Assert.Empty(GlobalValues.listofList[3]);
+        Assert.Equal(1, game.World.GlobalValues.currentCategory);
+        Assert.Equal(37, game.World.GlobalValues.listofList[1].Count);
+        Assert.Empty(game.World.GlobalValues.listofList[3]);
     }
 
     [Fact]
     public void A_category_loaded_earlier_in_the_run_opens_its_gallery_without_a_pass()
     {
         var game = Screens.NewGame(s => Screens.AddPatterns(s, 2)).ToGallery(2);
-        var first = GlobalValues.listofList[2].ToArray();
+        var first = game.World.GlobalValues.listofList[2].ToArray();
         game.Driver.Click("back");
         game.Until(CategoryScene.Name);
         game.Driver.Click("category2");
         Assert.False(game.Loader().isLoading);
         game.Until(GalleryScene.Name);
-        Assert.Equal(first, GlobalValues.listofList[2]);
+        Assert.Equal(first, game.World.GlobalValues.listofList[2]);
     }
 }

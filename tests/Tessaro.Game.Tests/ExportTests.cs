@@ -19,7 +19,7 @@ public class ExportTests
         var saved = Assert.Single(((RecordingGallerySaver)f.Services.Gallery).Saved);
         Assert.Equal(("Tessaro", "Tessaro_2026-03-04_05-06-07.png"), (saved.album, saved.file));
         Assert.Equal((16, 16), (saved.width, saved.height));
-        var toast = Toast.current!;
+        var toast = f.World.GlobalValues.toast!;
         Assert.Equal("Saved to Gallery ", toast.toast_Text.text);
         Assert.Equal(1f, toast._canvasGroup.alpha);
         f.Driver.Advance(1.4f);
@@ -35,14 +35,14 @@ public class ExportTests
         ((RecordingGallerySaver)f.Services.Gallery).Answer = GalleryPermission.Denied;
         f.Open(ColouringFixture.Pattern("GG", "RR"));
         f.Game.savetoGallery();
-        Assert.Equal(0f, Toast.current!._canvasGroup.alpha);
+        Assert.Equal(0f, f.World.GlobalValues.toast!._canvasGroup.alpha);
     }
 
     [Fact]
     public void A_second_toast_replaces_the_text_but_the_first_hide_still_comes_on_time()
     {
         using var f = new ColouringFixture().Open(ColouringFixture.Pattern("GG", "RR"));
-        var toast = Toast.current!;
+        var toast = f.World.GlobalValues.toast!;
         toast.Show("first", 1.5f);
         f.Driver.Advance(1f);
         toast.Show("second", 1.5f);
@@ -61,10 +61,10 @@ public class ExportTests
         var shared = Assert.Single(((RecordingShareSheet)f.Services.Share).Shared);
         Assert.Equal(f.DataDir + "/screenshot.png", shared.file);
         Assert.Equal("Tessaro", shared.subject);
-        Assert.Equal("Creativity takes courage. \n" + MostUsedMethod.Instance.getRateUsLink() + "\n", shared.text);
+        Assert.Equal("Creativity takes courage. \n" + MostUsedMethod.Instance(f.World).getRateUsLink() + "\n", shared.text);
         var image = PngCodec.Decode(File.ReadAllBytes(shared.file))!.Value;
         Assert.Equal((16, 16), (image.width, image.height));
-        Assert.Equal((16, 16), (GlobalValues.listofList[0][0].texture.Width, GlobalValues.listofList[0][0].texture.Height));
+        Assert.Equal((16, 16), (f.World.GlobalValues.listofList[0][0].texture.Width, f.World.GlobalValues.listofList[0][0].texture.Height));
 
         // The share panel shows it and offers the desktop's two ways on.
         var panel = f.World.Find("sharePanel")!.GetComponent<SharePanel>()!;
@@ -84,7 +84,7 @@ public class ExportTests
         f.Services.Clock = new FixedClock(new DateTime(2026, 12, 24, 18, 30, 5));
         f.TapCell(0, 0);
         Assert.True(f.Game.LeaveStep());
-        var sharing = Sharing.sharing!;
+        var sharing = f.World.GlobalValues.sharing!;
         sharing.Screenshot();
         f.Driver.Frames(3);
         var shared = ((RecordingShareSheet)f.Services.Share).Shared;

@@ -32,7 +32,7 @@ public class GalleryScreenTests
             shown.Add(game.Controller<ListManager>().ratingPanel.activeSelf);
         }
         Assert.Equal(new[] { false, false, remindLater == 0, false, false }, shown);
-        Assert.Equal(5, GlobalValues.numberofScreenOpen);
+        Assert.Equal(5, game.World.GlobalValues.numberofScreenOpen);
         Assert.Equal(5, ((RecordingAnalytics)game.Services.Analytics).Initialized);
     }
 
@@ -40,7 +40,7 @@ public class GalleryScreenTests
     public void The_back_key_first_closes_the_prompt_and_then_leaves_and_only_a_yes_is_remembered()
     {
         var game = Screens.NewGame(s => Screens.AddPatterns(s, 2)).ToGallery(2);
-        GlobalValues.numberofScreenOpen = 2;
+        game.World.GlobalValues.numberofScreenOpen = 2;
         game.Driver.Click("back");
         game.Until(CategoryScene.Name);
         game.Driver.Click("category2");
@@ -81,7 +81,7 @@ public class GalleryScreenTests
         var left = last.galleryImages[0];
         Assert.True(left.transform.Parent!.gameObject.activeSelf);
         Assert.Equal((2 * (rows - 1)).ToString(CultureInfo.InvariantCulture), left.gameObject.name);
-        Assert.Same(GlobalValues.listofList[category][2 * (rows - 1)], left.sprite);
+        Assert.Same(game.World.GlobalValues.listofList[category][2 * (rows - 1)], left.sprite);
         Assert.Equal(pictures % 2 == 0, last.galleryImages[1].transform.Parent!.gameObject.activeSelf);
         var inset = left.rectTransform;
         Assert.Equal((-16f, -16f), (inset.sizeDelta.X, inset.sizeDelta.Y));
@@ -101,8 +101,8 @@ public class GalleryScreenTests
         Assert.Equal(shown.ToString(CultureInfo.InvariantCulture), row.galleryImages[1].gameObject.name);
 
         game.Driver.Tap(Screens.Centre(row.galleryImages[1].gameObject));
-        Assert.Equal(shown, GlobalValues.currentModel);
-        Assert.Equal(shown, GlobalValues.selectedModelsIndex[1]);
+        Assert.Equal(shown, game.World.GlobalValues.currentModel);
+        Assert.Equal(shown, game.World.GlobalValues.selectedModelsIndex[1]);
         var loading = game.Object("Canvas").transform.GetChild(2).gameObject;
         Assert.True(loading.activeSelf);
         Assert.Equal("loadingPanel", loading.name);
@@ -133,7 +133,7 @@ public class GalleryScreenTests
     public void Returning_to_a_gallery_of_seven_or_more_moves_to_the_last_opened_row_in_a_third_of_a_second(int category, int picture, bool moves)
     {
         var game = Screens.NewGame(s => Screens.AddPatterns(s, category)).ToGallery(category);
-        GlobalValues.selectedModelsIndex[category] = picture;
+        game.World.GlobalValues.selectedModelsIndex[category] = picture;
         game.Driver.Click("back");
         game.Until(CategoryScene.Name);
         game.Driver.Click("category" + category);
@@ -174,9 +174,9 @@ public class GalleryScreenTests
     public void The_document_links_open_their_pages_without_a_sound(string button, string url)
     {
         var game = Screens.NewGame(s => Screens.AddPatterns(s, 2)).ToGallery(2);
-        int clicks = MusicManager.musicController!.clickSource.PlayCount;
+        int clicks = game.World.GlobalValues.musicController!.clickSource.PlayCount;
         Assert.True(game.Driver.Click(button));
         Assert.Equal(url, Assert.Single(((RecordingUrlOpener)game.Services.Urls).Opened));
-        Assert.Equal(clicks, MusicManager.musicController.clickSource.PlayCount);
+        Assert.Equal(clicks, game.World.GlobalValues.musicController!.clickSource.PlayCount);
     }
 }

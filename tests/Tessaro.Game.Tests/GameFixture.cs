@@ -1,8 +1,6 @@
 using Tessaro.Engine;
 using Tessaro.Game;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Tessaro.Game.Tests;
 
 /// <summary>A headless game: fakes for every outside service, a manual clock, a portrait 1080 x 1920 screen.</summary>

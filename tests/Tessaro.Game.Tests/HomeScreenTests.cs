@@ -105,9 +105,9 @@ public class HomeScreenTests
         Assert.False(home.music.isOn);
         game.Driver.Advance(0.1f);
 
-        var music = MusicManager.musicController!;
+        var music = game.World.GlobalValues.musicController!;
         Assert.Equal(MusicTemplate.ObjectName, music.gameObject.name);
-        Assert.Equal(5, GlobalValues.listofList.Count);
+        Assert.Equal(5, game.World.GlobalValues.listofList.Count);
         Assert.Equal((musicOn, soundOn), (home.music.isOn, home.sound.isOn));
         Assert.Equal((musicOn, soundOn), (music.isMusicOn, music.isSoundOn));
         Assert.Equal(!musicOn, music.backgroundSource.mute);
@@ -122,7 +122,7 @@ public class HomeScreenTests
         var game = Screens.NewGame().AtHome();
         var home = game.Controller<Home>();
         home.sound.isOn = false; // the player turns the sound off
-        var music = MusicManager.musicController!;
+        var music = game.World.GlobalValues.musicController!;
         int plays = music.backgroundSource.PlayCount;
         game.Services.Preferences.SetInt(PrefKeys.IsMusicOn, 0); // proves the visit stores it again
 
@@ -132,9 +132,9 @@ public class HomeScreenTests
 
         var again = game.Controller<Home>();
         Assert.NotSame(home, again);
-        Assert.Same(music, MusicManager.musicController);
+        Assert.Same(music, game.World.GlobalValues.musicController);
         Assert.Single(game.World.Roots, r => r.name == MusicTemplate.ObjectName);
-        Assert.Equal(5, GlobalValues.listofList.Count);
+        Assert.Equal(5, game.World.GlobalValues.listofList.Count);
         Assert.True(again.music.isOn);
         Assert.False(again.sound.isOn);
         Assert.Equal((true, false), (music.isMusicOn, music.isSoundOn));
@@ -182,10 +182,10 @@ public class HomeScreenTests
     public void Like_and_rate_click_and_open_their_links(string button, string url)
     {
         var game = Screens.NewGame().AtHome();
-        var clicks = MusicManager.musicController!.clickSource.PlayCount;
+        var clicks = game.World.GlobalValues.musicController!.clickSource.PlayCount;
         Assert.True(game.Driver.Click(button));
         Assert.Equal(url, Assert.Single(((RecordingUrlOpener)game.Services.Urls).Opened));
-        Assert.Equal(clicks + 1, MusicManager.musicController.clickSource.PlayCount);
+        Assert.Equal(clicks + 1, game.World.GlobalValues.musicController!.clickSource.PlayCount);
     }
 
     [Fact]
@@ -198,7 +198,7 @@ public class HomeScreenTests
         game.Driver.Frame();
         var shared = Assert.Single(((RecordingShareSheet)game.Services.Share).Shared);
         Assert.EndsWith("/screenshot.png", shared.file);
-        Assert.Equal("Creativity takes courage. \n" + MostUsedMethod.Instance.getRateUsLink() + "\n", shared.text);
+        Assert.Equal("Creativity takes courage. \n" + MostUsedMethod.Instance(game.World).getRateUsLink() + "\n", shared.text);
         Assert.Equal((4, 4), (PngCodec.Decode(File.ReadAllBytes(shared.file))!.Value.width, 4));
     }
 }

@@ -30,7 +30,7 @@ public class LeavingTests
         Assert.Equal(red.Lightened().WithAlpha(1).RoundedToTenths(), p.GetPixel(0, 0).RoundedToTenths()); // painted tile
         Assert.Equal(red, p.GetPixel(8 + 3, 3));                                                          // unpainted: plain pattern colour
         Assert.Equal(Color.white, p.GetPixel(8 + 4, 8 + 4));                                              // background: white
-        var thumb = GlobalValues.listofList[0][0];
+        var thumb = f.World.GlobalValues.listofList[0][0];
         Assert.Equal((16, 16), (thumb.texture.Width, thumb.texture.Height));
         Assert.Equal(p.RawData, thumb.texture.RawData);
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(f.ProgressFile)!, "*.tmp", SearchOption.AllDirectories));
@@ -44,7 +44,7 @@ public class LeavingTests
         f.Driver.Frame();
         Assert.Equal(HomeScene.Name, f.World.Scenes.ActiveScene);
         Assert.False(Directory.Exists(Path.Combine(f.DataDir, "List")));
-        Assert.Equal((2, 2), (GlobalValues.listofList[0][0].texture.Width, GlobalValues.listofList[0][0].texture.Height));
+        Assert.Equal((2, 2), (f.World.GlobalValues.listofList[0][0].texture.Width, f.World.GlobalValues.listofList[0][0].texture.Height));
     }
 
     [Fact]

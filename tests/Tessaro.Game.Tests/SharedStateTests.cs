@@ -12,37 +12,51 @@ public class SharedStateTests
     [InlineData(4, 9, 5)]
     public void Each_category_lists_its_pictures_two_to_a_row(int category, int pictures, int rows)
     {
-        GlobalValues.Reset();
-        GlobalValues.currentCategory = category;
-        Assert.Equal(rows, GlobalValues.requiredDataBlocks());
-        Assert.Equal(pictures, GlobalValues.totalCells);
+        var run = new GlobalValues();
+        run.currentCategory = category;
+        Assert.Equal(rows, run.requiredDataBlocks());
+        Assert.Equal(pictures, run.totalCells);
     }
 
     [Fact]
     public void A_new_run_starts_at_the_top_of_every_list_with_an_empty_thumbnail_cache()
     {
-        GlobalValues.currentCategory = 3;
-        GlobalValues.verticalPosition = 0.2f;
-        GlobalValues.selectedModelsIndex[2] = 4;
-        GlobalValues.numberofScreenOpen = 9;
-        GlobalValues.Reset();
+        var run = new GlobalValues();
+        run.currentCategory = 3;
+        run.verticalPosition = 0.2f;
+        run.selectedModelsIndex[2] = 4;
+        run.numberofScreenOpen = 9;
+        run.Reset();
         Assert.Equal(new[] { "Animals", "Flowers", "Nature", "Portraits", "Others" }, GlobalValues.categories);
         Assert.Equal(106, GlobalValues.totalModels.Sum());
-        Assert.Equal((0, 0, 1f, 0), (GlobalValues.currentCategory, GlobalValues.currentModel, GlobalValues.verticalPosition, GlobalValues.numberofScreenOpen));
-        Assert.All(GlobalValues.selectedModelsIndex, i => Assert.Equal(0, i));
-        Assert.Empty(GlobalValues.listofList);
-        Assert.False(GlobalValues.isMusicActive);
+        Assert.Equal((0, 0, 1f, 0), (run.currentCategory, run.currentModel, run.verticalPosition, run.numberofScreenOpen));
+        Assert.All(run.selectedModelsIndex, i => Assert.Equal(0, i));
+        Assert.Empty(run.listofList);
+        Assert.False(run.isMusicActive);
     }
 
     [Fact]
     public void Preparing_the_thumbnail_cache_appends_one_empty_list_per_category()
     {
-        GlobalValues.Reset();
-        GlobalValues.initializeListOfList();
-        Assert.Equal(5, GlobalValues.listofList.Count);
-        Assert.All(GlobalValues.listofList, Assert.Empty);
-        GlobalValues.initializeListOfList();
-        Assert.Equal(10, GlobalValues.listofList.Count);
+        var run = new GlobalValues();
+        run.initializeListOfList();
+        Assert.Equal(5, run.listofList.Count);
+        Assert.All(run.listofList, Assert.Empty);
+        run.initializeListOfList();
+        Assert.Equal(10, run.listofList.Count);
+    }
+
+    [Fact]
+    public void Two_games_in_one_process_keep_their_own_run_state()
+    {
+        var a = TessaroGame.CreateHeadless();
+        var b = TessaroGame.CreateHeadless();
+        a.GlobalValues.currentCategory = 3;
+        a.GlobalValues.initializeListOfList();
+        Assert.Equal(0, b.GlobalValues.currentCategory);
+        Assert.Empty(b.GlobalValues.listofList);
+        Assert.NotSame(MostUsedMethod.Instance(a), MostUsedMethod.Instance(b));
+        Assert.Same(MostUsedMethod.Instance(a), MostUsedMethod.Instance(a));
     }
 
     [Fact]

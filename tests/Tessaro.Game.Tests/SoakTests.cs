@@ -24,8 +24,8 @@ public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
         new(GalleryScene.Name, w =>
         {
             // As the category screen leaves it: the picture's category chosen and its thumbnails in the cache.
-            if (GlobalValues.listofList.Count == 0) GlobalValues.initializeListOfList();
-            GlobalValues.currentCategory = 0;
+            if (w.GlobalValues.listofList.Count == 0) w.GlobalValues.initializeListOfList();
+            w.GlobalValues.currentCategory = 0;
             Thumbnails.FillCategory(w, 0);
             w.Scenes.LoadNow(GalleryScene.Name);
         }),

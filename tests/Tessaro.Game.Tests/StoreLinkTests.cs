@@ -18,8 +18,8 @@ public class StoreLinkTests
     private static (GameFixture game, MostUsedMethod links) Links(bool amazon, params string[] installed)
     {
         var game = Screens.NewGame(s => s.Native = new FakeBridge(installed));
-        GlobalValues.isAmazon = amazon;
-        var links = MostUsedMethod.Instance;
+        game.World.GlobalValues.isAmazon = amazon;
+        var links = MostUsedMethod.Instance(game.World);
         game.Driver.Frame(); // the store flavour is taken on the object's first frame
         return (game, links);
     }
@@ -44,9 +44,9 @@ public class StoreLinkTests
     {
         var bridge = new FakeBridge("com.Facebook.katana", "com.facebook.katana.lite", "com.android.vending");
         var game = Screens.NewGame(s => s.Native = bridge);
-        _ = game;
-        Assert.False(MostUsedMethod.checkPackageAppIsPresent("com.facebook.katana"));
-        Assert.True(MostUsedMethod.checkPackageAppIsPresent("com.android.vending"));
+        var links = MostUsedMethod.Instance(game.World);
+        Assert.False(links.checkPackageAppIsPresent("com.facebook.katana"));
+        Assert.True(links.checkPackageAppIsPresent("com.android.vending"));
         Assert.Equal(2, bridge.Walks);
     }
 
@@ -54,7 +54,7 @@ public class StoreLinkTests
     public void The_desktop_bridge_has_no_packages_so_the_web_links_are_used()
     {
         var (_, links) = Links(false);
-        Assert.False(MostUsedMethod.checkPackageAppIsPresent("com.android.vending"));
+        Assert.False(links.checkPackageAppIsPresent("com.android.vending"));
         Assert.StartsWith("https://", links.getlikeUsLink());
     }
 
@@ -62,7 +62,7 @@ public class StoreLinkTests
     public void Every_x_in_the_amazon_more_apps_link_becomes_the_app_identifier()
     {
         var game = Screens.NewGame();
-        var links = MostUsedMethod.Instance;
+        var links = MostUsedMethod.Instance(game.World);
         links.isAmazon = true;
         links.amazonMoreAppLinkHttp = "https://tessaro.game/a?p=x&q=x";
         Assert.Equal($"https://tessaro.game/a?p={Id}&q={Id}", links.getMoreAppLink());
@@ -91,11 +91,10 @@ public class StoreLinkTests
     public void The_singleton_is_made_once_lives_across_scenes_and_cannot_be_replaced()
     {
         var game = Screens.NewGame().AtHome();
-        var first = MostUsedMethod.Instance;
-        MostUsedMethod.Instance = null!;
-        Assert.Same(first, MostUsedMethod.Instance);
+        var first = MostUsedMethod.Instance(game.World);
+        Assert.Same(first, MostUsedMethod.Instance(game.World));
         game.ToCategories();
-        Assert.Same(first, MostUsedMethod.Instance);
+        Assert.Same(first, MostUsedMethod.Instance(game.World));
         Assert.False(first.gameObject.IsDestroyed);
         Assert.Single(game.World.Roots, r => r.name == MostUsedMethod.ObjectName);
         Assert.Equal("tessaro-house-banner", first.getBannerId());

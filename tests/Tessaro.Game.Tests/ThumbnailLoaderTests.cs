@@ -15,11 +15,11 @@ public class ThumbnailLoaderTests
         Screens.WritePreview(game, 2, 4, new byte[] { 0x89, 0x50, 0x4E, 0x47, 1, 2, 3 }); // not a whole PNG: counts as missing
         File.WriteAllBytes(Thumbnails.PreviewPath(game.World, 2, 0).Replace("0.png", "0c.png"), new byte[] { 1 });
 
-        GlobalValues.currentCategory = 2;
+        game.World.GlobalValues.currentCategory = 2;
         game.Loader().loadAllSprites();
         game.Until(GalleryScene.Name);
 
-        var list = GlobalValues.listofList[2];
+        var list = game.World.GlobalValues.listofList[2];
         Assert.Equal(new[] { (1, 3), (3, 5), (3, 3), (5, 5), (5, 3) }, list.Select(s => (s.texture.Width, s.texture.Height)));
         Assert.All(list, s =>
         {
@@ -44,8 +44,8 @@ public class ThumbnailLoaderTests
         Assert.True(game.Loader().isLoading);
 
         game.Until(GalleryScene.Name);
-        Assert.Equal(23, GlobalValues.listofList[0].Count);
-        Assert.Equal(Enumerable.Range(1, 23), GlobalValues.listofList[0].Select(s => s.texture.Width));
+        Assert.Equal(23, game.World.GlobalValues.listofList[0].Count);
+        Assert.Equal(Enumerable.Range(1, 23), game.World.GlobalValues.listofList[0].Select(s => s.texture.Width));
     }
 
     [Fact]
@@ -59,11 +59,11 @@ public class ThumbnailLoaderTests
         game.Driver.Frame();
         game.Driver.Click("category4");
         game.Until(GalleryScene.Name);
-        Assert.Equal(Enumerable.Range(1, 9), GlobalValues.listofList[4].Select(s => s.texture.Width));
+        Assert.Equal(Enumerable.Range(1, 9), game.World.GlobalValues.listofList[4].Select(s => s.texture.Width));
 
         game.Loader().loadAllSprites(); // nothing to do for a complete list
         game.Driver.Frames(3);
-        Assert.Equal(9, GlobalValues.listofList[4].Count);
+        Assert.Equal(9, game.World.GlobalValues.listofList[4].Count);
     }
 
     /// <summary>The disk, remembering what was read.</summary>

@@ -40,12 +40,12 @@ public abstract class Component
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
 
-    // Timed calls by name, like a scheduled button action.
-    public void Invoke(string methodName, float delay) => World.Timers.Schedule(this, methodName, delay, -1f);
-    public void InvokeRepeating(string methodName, float delay, float rate) => World.Timers.Schedule(this, methodName, delay, rate);
-    public void CancelInvoke(string methodName) => World.Timers.Cancel(this, methodName);
+    // Timed calls: the operation itself names the call, so cancelling names the same operation.
+    public void Invoke(Action operation, float delay) => World.Timers.Schedule(this, operation, delay, -1f);
+    public void InvokeRepeating(Action operation, float delay, float rate) => World.Timers.Schedule(this, operation, delay, rate);
+    public void CancelInvoke(Action operation) => World.Timers.Cancel(this, operation);
     public void CancelInvoke() => World.Timers.Cancel(this, null);
-    public bool IsInvoking(string methodName) => World.Timers.IsScheduled(this, methodName);
+    public bool IsInvoking(Action operation) => World.Timers.IsScheduled(this, operation);
 
     // Timed step sequences.
     public Coroutine StartCoroutine(IEnumerator routine) => World.Coroutines.Start(this, routine);

@@ -96,8 +96,5 @@ public sealed class GameObject
             child.gameObject.GetComponentsInChildren(into, includeInactive);
     }
 
-    /// <summary>Calls the public or private method of that name, with no argument or the one given, on every component.</summary>
-    public void SendMessage(string methodName, object? argument = null) => World.Messages.Send(this, methodName, argument);
-
     public override string ToString() => $"GameObject({name})";
 }

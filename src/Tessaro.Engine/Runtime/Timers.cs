@@ -1,14 +1,15 @@
-using System.Reflection;
-
 namespace Tessaro.Engine;
 
-/// <summary>Calls a component's method by name after a delay, once or repeatedly, on the main thread.</summary>
+/// <summary>
+/// Calls a component's operation after a delay, once or repeatedly, on the main thread. The operation is a delegate;
+/// cancelling names the same operation (two delegates of one method on one object are the same operation).
+/// </summary>
 public sealed class Timers
 {
     private sealed class Entry
     {
-        public required Component target;
-        public required string method;
+        public required Component owner;
+        public required Action call;
         public double due;
         public float rate;
         public bool cancelled;
@@ -20,20 +21,20 @@ public sealed class Timers
 
     internal Timers(World world) => this.world = world;
 
-    internal void Schedule(Component target, string method, float delay, float rate)
+    internal void Schedule(Component owner, Action call, float delay, float rate)
     {
-        entries.Add(new Entry { target = target, method = method, due = world.Time.time + Math.Max(0, delay), rate = rate });
+        entries.Add(new Entry { owner = owner, call = call, due = world.Time.time + Math.Max(0, delay), rate = rate });
     }
 
-    internal void Cancel(Component target, string? method)
+    internal void Cancel(Component owner, Action? call)
     {
         foreach (var e in entries)
-            if (e.target == target && (method == null || e.method == method)) e.cancelled = true;
+            if (e.owner == owner && (call == null || e.call.Equals(call))) e.cancelled = true;
         entries.RemoveAll(e => e.cancelled);
     }
 
-    internal bool IsScheduled(Component target, string method) =>
-        entries.Exists(e => !e.cancelled && e.target == target && e.method == method);
+    internal bool IsScheduled(Component owner, Action call) =>
+        entries.Exists(e => !e.cancelled && e.owner == owner && e.call.Equals(call));
 
     internal void Run()
     {
@@ -45,49 +46,11 @@ public sealed class Timers
         running.Sort((a, b) => a.due.CompareTo(b.due));
         foreach (var e in running)
         {
-            if (e.cancelled || e.target.destroyed) { e.cancelled = true; continue; }
+            if (e.cancelled || e.owner.destroyed) { e.cancelled = true; continue; }
             if (e.rate > 0) e.due += e.rate;
             else e.cancelled = true;
-            world.Messages.Call(e.target, e.method, null);
+            world.Safe(e.owner, e.call);
         }
         entries.RemoveAll(e => e.cancelled);
-    }
-}
-
-/// <summary>Finds and calls methods by name, as button bindings and completion calls name them.</summary>
-public sealed class MessageDispatcher
-{
-    private readonly Dictionary<(Type, string, bool), MethodInfo?> cache = new();
-
-    public void Send(GameObject go, string method, object? argument)
-    {
-        foreach (var c in go.Components.ToArray())
-            if (!c.destroyed) Call(c, method, argument);
-    }
-
-    /// <summary>Calls the method on one component; true when it has one of that name.</summary>
-    public bool Call(Component c, string method, object? argument)
-    {
-        bool withArg = argument != null;
-        var key = (c.GetType(), method, withArg);
-        if (!cache.TryGetValue(key, out var mi))
-        {
-            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-            mi = c.GetType().GetMethods(flags).FirstOrDefault(m => m.Name == method && m.GetParameters().Length == (withArg ? 1 : 0))
-                 ?? (withArg ? null : c.GetType().GetMethods(flags).FirstOrDefault(m => m.Name == method && m.GetParameters().Length == 1));
-            cache[key] = mi;
-        }
-        if (mi == null) return false;
-        var ps = mi.GetParameters();
-        object?[] args = ps.Length == 0 ? Array.Empty<object?>() : new[] { argument };
-        c.World.Safe(c, () =>
-        {
-            try { mi.Invoke(c, args); }
-            catch (TargetInvocationException e) when (e.InnerException != null)
-            {
-                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
-            }
-        });
-        return true;
     }
 }

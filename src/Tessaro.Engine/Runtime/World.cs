@@ -24,7 +24,6 @@ public sealed class World
         Coroutines = new Coroutines(this);
         Tweens = new TweenManager(this);
         Scenes = new SceneManager(this);
-        Messages = new MessageDispatcher();
         Events = new EventSystem(this);
         MainThread = new MainThreadQueue(Services.Log);
     }
@@ -37,7 +36,20 @@ public sealed class World
     public Coroutines Coroutines { get; }
     public TweenManager Tweens { get; }
     public SceneManager Scenes { get; }
-    public MessageDispatcher Messages { get; }
+
+    private readonly Dictionary<Type, object> runState = new();
+
+    /// <summary>
+    /// The one object of this type that lives as long as this world: what a game keeps for a whole run. Each world
+    /// has its own, so two worlds in one process never share it.
+    /// </summary>
+    public T RunState<T>() where T : class, new()
+    {
+        if (runState.TryGetValue(typeof(T), out var o)) return (T)o;
+        var made = new T();
+        runState[typeof(T)] = made;
+        return made;
+    }
     public EventSystem Events { get; }
 
     /// <summary>Work handed over from other threads; it runs at the start of the next frame.</summary>

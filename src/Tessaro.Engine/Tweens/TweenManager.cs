@@ -155,7 +155,7 @@ public sealed class Tween
     private float fromRotation;
     private Action<float>? onUpdate;
     private Action? onComplete;
-    private (GameObject receiver, string method, object? argument)? completeMessage;
+    private Component? completeOwner;
 
     public bool IsRunning => state == TweenState.Running;
     public bool IsDone => state == TweenState.Done;
@@ -168,12 +168,13 @@ public sealed class Tween
     public Tween SetLoopPingPong(int count = -1) { loop = LoopType.PingPong; loopCount = count; return this; }
 
     public Tween SetOnUpdate(Action<float> update) { onUpdate = update; return this; }
-    public Tween SetOnComplete(Action complete) { onComplete = complete; return this; }
+    public Tween SetOnComplete(Action complete) { onComplete = complete; completeOwner = null; return this; }
 
-    /// <summary>On completion, calls the named operation on the receiver's components with one argument.</summary>
-    public Tween SetOnComplete(GameObject receiver, string method, object? argument)
+    /// <summary>On completion, calls an operation of another component, unless that component's object is gone by then.</summary>
+    public Tween SetOnComplete(Component owner, Action complete)
     {
-        completeMessage = (receiver, method, argument);
+        onComplete = complete;
+        completeOwner = owner;
         return this;
     }
 
@@ -224,7 +225,7 @@ public sealed class Tween
 
     internal void Complete()
     {
+        if (completeOwner is { } owner && owner.gameObject.IsDestroyed) return;
         onComplete?.Invoke();
-        if (completeMessage is { } m && !m.receiver.IsDestroyed) m.receiver.SendMessage(m.method, m.argument);
     }
 }

@@ -61,7 +61,7 @@ public sealed class AdController : Component
             appOpenAd.Destroy();
             appOpenAd = null;
         }
-        Service.LoadAppOpenAd(GlobalValues.appOpenAd, (ad, error) => OnMainThread(() => OnAppOpenAdLoaded(ad, error)));
+        Service.LoadAppOpenAd(World.GlobalValues.appOpenAd, (ad, error) => OnMainThread(() => OnAppOpenAdLoaded(ad, error)));
     }
 
     private void OnAppOpenAdLoaded(IAppOpenAd? ad, string? error)

@@ -13,11 +13,11 @@ public sealed class Ads : Component
 
     protected override void Start()
     {
-        if (GlobalValues.adsActive) return;
+        if (World.GlobalValues.adsActive) return;
         var ads = myAds(World);
         ads.name = "Ads";
         World.DontDestroyOnLoad(ads);
-        GlobalValues.adsActive = true;
+        World.GlobalValues.adsActive = true;
     }
 
     /// <summary>The advert object: the facade and the ad controller side by side.</summary>

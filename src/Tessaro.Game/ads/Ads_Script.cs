@@ -5,20 +5,18 @@ namespace Tessaro.Game;
 /// <summary>The advert facade: what the rest of the game may ask of adverts.</summary>
 public sealed class Ads_Script : Component
 {
-    public static Ads_Script? current;
-
     /// <summary>The ad controller on the same advert object.</summary>
     public AdController? ads;
 
     protected override void Awake()
     {
-        current = this;
+        World.GlobalValues.adsScript = this;
         ads = GetComponent<AdController>();
     }
 
     protected override void OnDestroy()
     {
-        if (current == this) current = null;
+        if (World.GlobalValues.adsScript == this) World.GlobalValues.adsScript = null;
     }
 
     // No banner advert is ever requested, so there is never one to show or hide.

@@ -26,7 +26,7 @@ public sealed class UrlChecker : Component
     protected override void Start()
     {
         AdsInitlization();
-        Invoke(nameof(NowCheck), CheckDelay);
+        Invoke(NowCheck, CheckDelay);
     }
 
     public void AdsInitlization() => appUrls.AddRange(storeApps);

@@ -4,13 +4,12 @@ namespace Tessaro.Game;
 
 /// <summary>
 /// Owns the background music and every sound effect, and the player's two switches. Lives on the "Music" object
-/// that survives every scene change; the rest of the game reaches it through <see cref="musicController"/>.
+/// that survives every scene change; the rest of the game reaches it through the run's
+/// <see cref="GlobalValues.musicController"/>.
 /// The switches only mute and unmute; they never start or stop a source.
 /// </summary>
 public sealed class MusicManager : Component
 {
-    public static MusicManager? musicController;
-
     public bool isMusicOn;
     public bool isSoundOn;
     public AudioSource backgroundSource = null!;
@@ -24,7 +23,7 @@ public sealed class MusicManager : Component
     protected override void Start()
     {
         World.DontDestroyOnLoad(gameObject);
-        musicController = this;
+        World.GlobalValues.musicController = this;
     }
 
     public void musicSetting()
@@ -85,7 +84,8 @@ public sealed class MusicManager : Component
     public void victorySound() { }
 
     /// <summary>The click of a button action, when the music object exists (it does from the first home screen on).</summary>
-    public static void Click() => musicController?.click();
+    /// <summary>The click sound, once the music object has started.</summary>
+    public static void Click(World world) => world.GlobalValues.musicController?.click();
 }
 
 /// <summary>

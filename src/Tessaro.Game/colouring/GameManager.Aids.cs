@@ -13,7 +13,7 @@ public sealed partial class GameManager
     /// <summary>Flies to the first remaining cell of the current colour, zooms in on it and marks it in that colour.</summary>
     public void hint(float time)
     {
-        MusicManager.Click();
+        MusicManager.Click(World);
         if (currentColorButton == null || currentList == null || currentList.Count == 0) return;
         int w = (int)textureSize.X;
         int i = currentList[0];
@@ -28,17 +28,9 @@ public sealed partial class GameManager
     /// <summary>Paints every remaining cell of the current colour at once, then moves on as a hand-painted last cell would.</summary>
     public void paintbucket()
     {
-        if (currentColorButton == null) return;
+        if (currentColorButton == null || Model?.Current is not { } colour) return;
         IsUserColorTheTexture = true;
-        int w = (int)textureSize.X;
-        if (currentList != null)
-            for (int k = currentList.Count - 1; k >= 0; k--)
-            {
-                int i = currentList[k];
-                colorColorTexture2D(i % w, i / w, currentColor, true);
-                currentList.RemoveAt(k);
-            }
-        colorTexture2D.Apply();
+        Model.Bucket(colour);
         ShowCheck(currentColorButton);
         isTextureCompletlyColor();
     }

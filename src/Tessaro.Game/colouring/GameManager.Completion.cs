@@ -21,7 +21,7 @@ public sealed partial class GameManager
             grid.SetActive(false);
             canvas.SetActive(false);
         }
-        else MusicManager.Click();
+        else MusicManager.Click(World);
     }
 
     public void setIconsVisibility(bool isVisible)
@@ -47,7 +47,7 @@ public sealed partial class GameManager
 
     public void resetButtonClick(float time)
     {
-        MusicManager.Click();
+        MusicManager.Click(World);
         resetWithAnimation(time);
     }
 

@@ -11,20 +11,20 @@ public sealed partial class GameManager
     /// <summary>Saves the picture as painted so far into the player's picture collection.</summary>
     public void savetoGallery()
     {
-        MusicManager.Click();
+        MusicManager.Click(World);
         var image = combineTwoTexture();
         var app = World.Services.Application;
         string album = app.productName;
         string file = app.productName + "_" + World.Services.Clock.Now.ToString("yyyy-MM-dd_HH-mm-ss", CultureInfo.InvariantCulture) + ".png";
         if (World.Services.Gallery.SaveImage(image, album, file) == GalleryPermission.Granted)
-            Toast.current?.Show(SavedToast, ToastSeconds);
+            World.GlobalValues.toast?.Show(SavedToast, ToastSeconds);
     }
 
     /// <summary>Hands the picture as painted so far to sharing.</summary>
     public void share()
     {
-        MusicManager.Click();
+        MusicManager.Click(World);
         var image = combineTwoTexture();
-        Sharing.sharing?.ShareScreenshotWithText(image);
+        World.GlobalValues.sharing?.ShareScreenshotWithText(image);
     }
 }

@@ -12,7 +12,7 @@ public sealed partial class GameManager
     /// <summary>Back to the gallery, or out of a completion view opened on purpose.</summary>
     public void back()
     {
-        MusicManager.Click();
+        MusicManager.Click(World);
         if (isDone)
         {
             isDone = false;
@@ -24,7 +24,7 @@ public sealed partial class GameManager
 
     public void home()
     {
-        MusicManager.Click();
+        MusicManager.Click(World);
         Leave(HomeScene.Name);
     }
 
@@ -52,52 +52,18 @@ public sealed partial class GameManager
     {
         if (!IsUserColorTheTexture)
         {
-            if (Thumbnails.Pattern(World, category, model) is { } patternImage) SetThumbnail(patternImage);
+            if (Thumbnails.Pattern(World, key) is { } patternImage) SetThumbnail(patternImage);
             return true;
         }
-        if (!SetAsideUnreadProgress()) return false;
-        // Both images are encoded at once; the progress file is written first, so that a crash before the preview is
-        // written leaves a preview that shows less than the progress file, never more.
+        if (!progress.SetAsideUnreadProgress()) return false;
+        // Both images are encoded at once; the progress file is written first.
         var preview = combineTwoTexture();
         var layer = colorTexture2D;
         var progressPng = Task.Run(() => layer.EncodeToPNG());
         var previewPng = preview.EncodeToPNG();
-        var folder = "List/" + category;
-        if (!saveTextureToFile(progressPng.Result, folder, model + "c")) return false;
-        if (!saveTextureToFile(previewPng, folder, model.ToString(System.Globalization.CultureInfo.InvariantCulture))) return false;
-        World.Log.Line($"colouring: saved List/{category}/{model} ({PaintedCellCount()} cells painted)");
+        if (!progress.Save(progressPng.Result, previewPng)) return false;
+        World.Log.Line($"colouring: saved {key.PatternResource} ({Model?.PaintedCount ?? 0} cells painted)");
         return true;
-    }
-
-    /// <summary>The paintable cells that are painted: all of them but those still listed.</summary>
-    private int PaintedCellCount()
-    {
-        int paintable = 0;
-        var data = greyTexture2D.RawData;
-        for (int i = 3; i < data.Length; i += 4)
-            if (data[i] >= 128) paintable++; // alpha at least one half, as the pattern reading counts it
-        return paintable - mapping.Sum(l => l.Count);
-    }
-
-    /// <summary>Writes one PNG under the data folder; each file is replaced whole or not at all.</summary>
-    private bool saveTextureToFile(Texture2D texture, string folderName, string fileName) =>
-        saveTextureToFile(texture.EncodeToPNG(), folderName, fileName);
-
-    private bool saveTextureToFile(byte[] png, string folderName, string fileName)
-    {
-        var folder = DataFolder + "/" + folderName;
-        var path = folder + "/" + fileName + ".png";
-        try
-        {
-            if (!Files.DirectoryExists(folder)) Files.CreateDirectory(folder);
-            Files.WriteAllBytes(path, png);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            World.Log.Line($"colouring: could not save {path}: {e.Message}");
-            return false;
-        }
     }
 
     /// <summary>
@@ -143,17 +109,17 @@ public sealed partial class GameManager
 
     private void SetThumbnail(Sprite sprite)
     {
-        if (category >= GlobalValues.listofList.Count) return;
-        var list = GlobalValues.listofList[category];
-        if (model < list.Count) list[model] = sprite;
+        if (key.category >= World.GlobalValues.listofList.Count) return;
+        var list = World.GlobalValues.listofList[key.category];
+        if (key.picture < list.Count) list[key.picture] = sprite;
     }
 
     public void showAlertMessage(string message)
     {
         alertMessage.text = message;
         alertMessage.gameObject.SetActive(true);
-        CancelInvoke(nameof(hideAlertMessage));
-        Invoke(nameof(hideAlertMessage), AlertSeconds);
+        CancelInvoke(hideAlertMessage);
+        Invoke(hideAlertMessage, AlertSeconds);
     }
 
     public void hideAlertMessage() => alertMessage.gameObject.SetActive(false);

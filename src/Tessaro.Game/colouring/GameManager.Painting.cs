@@ -39,6 +39,9 @@ public sealed partial class GameManager
         else if (World.Input.GetKeyDown(Key.B) && currentColorButton != null && !isTextureComplete) paintbucket();
     }
 
+    /// <summary>Whether a drag-painting stroke is open; it ends when the press is released, whatever the mode is then.</summary>
+    private bool dragStrokeOpen;
+
     private void coloringDetection()
     {
         var input = World.Input;
@@ -56,11 +59,7 @@ public sealed partial class GameManager
                         if (MathF.Abs(dx) < GestureThreshold && MathF.Abs(dy) < GestureThreshold)
                         {
                             time += World.Time.deltaTime;
-                            if (time >= HoldToDragSeconds)
-                            {
-                                cameraHandler.mouseGesture = MouseGesture.consectiveColoring;
-                                brush.SetActive(true);
-                            }
+                            if (time >= HoldToDragSeconds) StartDragPainting();
                         }
                         else cameraHandler.mouseGesture = MouseGesture.gesture;
                     }
@@ -76,34 +75,73 @@ public sealed partial class GameManager
             brush.SetActive(false);
             cameraHandler.mouseGesture = MouseGesture.nothing;
             time = 0;
+            EndDragStroke();
         }
+    }
+
+    private void StartDragPainting()
+    {
+        cameraHandler.mouseGesture = MouseGesture.consectiveColoring;
+        brush.SetActive(true);
+        if (Model == null || dragStrokeOpen) return;
+        Model.BeginStroke();
+        dragStrokeOpen = true;
+    }
+
+    private void EndDragStroke()
+    {
+        if (!dragStrokeOpen) return;
+        dragStrokeOpen = false;
+        Model?.EndStroke();
     }
 
     /// <summary>Paints the cell under the pointer when it has the current colour and is not painted yet.</summary>
     private void pixelColoring()
     {
+        if (Model == null) return;
         var world = cam.ScreenToWorldPoint(World.Input.pointerPosition);
         var root = spriteController.position;
         int x = (int)MathF.Floor(world.X + offset.X - root.X);
         int y = (int)MathF.Floor(world.Y + offset.Y - root.Y);
-        if (x < 0 || y < 0 || x >= textureSize.X || y >= textureSize.Y) return;
-        var c = greyTexture2D.GetPixel(x, y).RoundedToTenths();
-        if (c.a < 0.5f || c != currentColor) return;
-        int p = Math.Max(1, pixelPerInch);
-        var L = c.Lightened().WithAlpha(1f).RoundedToTenths();
-        var T = colorTexture2D.GetPixel(x * p, y * p).RoundedToTenths();
-        if (L == T) return;
+        if (!Model.Paint(x, y)) return;
+        if (currentList is { Count: 0 }) isTextureCompletlyColor();
+    }
 
+    /// <summary>Follows the model: every change of a cell, a colour or the selection shows in the layers and the palette.</summary>
+    private void Listen(ColouringModel m)
+    {
+        m.CellPainted += ShowPainted;
+        m.CellUnpainted += ShowUnpainted;
+        m.ColourFinished += n => ShowCheck(colorButtonList.GetChild(n));
+        m.ColourSelected += ShowSelection;
+    }
+
+    /// <summary>
+    /// A painted cell gets its tile in the colour layer. Painted by hand its highlight texel is cleared too (it shows
+    /// with the highlight layer's next upload); the bucket leaves it under the opaque tile.
+    /// </summary>
+    private void ShowPainted(CellChange change)
+    {
         IsUserColorTheTexture = true;
-        colorColorTexture2D(x, y, c, true);
+        int w = (int)textureSize.X, x = change.Cell % w, y = change.Cell / w;
+        colorColorTexture2D(x, y, Model!.Palette[change.Colour], true);
         colorTexture2D.Apply();
-        highlightedTexture2D.SetPixel(x, y, Color.clear);
-        currentList?.Remove(x + y * (int)textureSize.X);
-        if (currentList is { Count: 0 })
+        if (!change.ByBucket) highlightedTexture2D.SetPixel(x, y, Color.clear);
+    }
+
+    /// <summary>An unpainted cell's tile is cleared, it is marked again if its colour is current, and its colour's number comes back.</summary>
+    private void ShowUnpainted(CellChange change)
+    {
+        IsUserColorTheTexture = true;
+        int w = (int)textureSize.X, x = change.Cell % w, y = change.Cell / w;
+        colorColorTexture2D(x, y, Color.clear, false);
+        colorTexture2D.Apply();
+        if (Model!.Current == change.Colour)
         {
-            ShowCheck(currentColorButton!);
-            isTextureCompletlyColor();
+            highlightedTexture2D.SetPixel(x, y, highlightColor);
+            highlightedTexture2D.Apply();
         }
+        if (mapping[change.Colour].Count == 1) ShowNumber(colorButtonList.GetChild(change.Colour), change.Colour);
     }
 
     /// <summary>
@@ -155,26 +193,15 @@ public sealed partial class GameManager
     /// <summary>After a colour is finished: move on to the next unfinished colour, or finish the picture.</summary>
     public void isTextureCompletlyColor()
     {
-        isTextureComplete = true;
-        int n = mapping.Count;
-        if (n <= 0)
+        if (Model?.NextUnfinishedColour() is not { } next)
         {
             done(false);
-            MusicManager.musicController?.successSound();
+            World.GlobalValues.musicController?.successSound();
             return;
         }
-        for (int i = 0; i < n; i++)
-        {
-            int k = (currentIndex + i) % n;
-            if (mapping[k].Count == 0) continue;
-            unSlectPerviousColorNumbers();
-            currentColorButton = colorButtonList.GetChild(k);
-            selectcurrentColorNumbers();
-            isTextureComplete = false;
-            MusicManager.musicController?.completionSound();
-            return;
-        }
-        done(false);
-        MusicManager.musicController?.successSound();
+        unSlectPerviousColorNumbers();
+        currentColorButton = colorButtonList.GetChild(next);
+        selectcurrentColorNumbers();
+        World.GlobalValues.musicController?.completionSound();
     }
 }

@@ -10,13 +10,14 @@ public sealed partial class GameManager
     /// <summary>A palette button's action: its sound, then the pressed colour becomes current.</summary>
     public void colorSelection()
     {
-        MusicManager.musicController?.colorButtonSound();
+        World.GlobalValues.musicController?.colorButtonSound();
         unSlectPerviousColorNumbers();
         currentColorButton = World.Events.currentSelectedGameObject?.transform;
         if (currentColorButton == null) return;
         selectcurrentColorNumbers();
     }
 
+    /// <summary>Takes the current colour's marks off its remaining cells and gives its button back its size.</summary>
     public void unSlectPerviousColorNumbers()
     {
         if (currentColorButton == null) return;
@@ -28,14 +29,19 @@ public sealed partial class GameManager
         currentColorButton.localScale = new Vector3(1, 1, s.Z);
     }
 
+    /// <summary>Makes the colour of <see cref="currentColorButton"/> current; the model's selection event marks it.</summary>
     public void selectcurrentColorNumbers()
     {
-        if (currentColorButton == null) return;
-        currentIndex = currentColorButton.GetSiblingIndex();
-        currentColor = currentColorButton.gameObject.GetComponent<Image>()!.color;
-        currentList = mapping[currentIndex];
+        if (currentColorButton == null || Model == null) return;
+        Model.Select(currentColorButton.GetSiblingIndex());
+    }
+
+    /// <summary>Mirrors a new current colour: its remaining cells marked grey, its button shrunk and scrolled into view.</summary>
+    private void ShowSelection(SelectionChange change)
+    {
+        currentColorButton = colorButtonList.GetChild(change.Current);
         int w = (int)textureSize.X;
-        foreach (var i in currentList)
+        foreach (var i in currentList!)
             highlightedTexture2D.SetPixel(i % w, i / w, highlightColor);
         highlightedTexture2D.Apply();
         var s = currentColorButton.localScale;

@@ -15,8 +15,9 @@ public sealed partial class GameManager
     private const string EmptySlot = "      ";
 
     /// <summary>
-    /// Reads the pattern in one pass: numbers its colours in order of first appearance, builds one palette button
-    /// per colour, lists each colour's cells still to paint, writes the number grid and prepares both layers.
+    /// Reads the pattern: the model numbers its colours in order of first appearance and lists each colour's cells
+    /// still to paint; then one palette button per colour, the number grid and both layers are made from it, and the
+    /// first colour that still has cells to paint becomes current, or the finished picture goes to its completion view.
     /// </summary>
     public void texutreReading()
     {
@@ -24,7 +25,71 @@ public sealed partial class GameManager
         colourLayerRenderer.sprite = new Sprite(colorTexture2D, new RectInt(0, 0, colorTexture2D.Width, colorTexture2D.Height),
             new Vector2(0.5f, 0.5f), p);
 
-        int next = 0, runs = 0, last = 0;
+        Model = ColouringModel.Read(key.category, key.picture, w, h, PatternColours(),
+            isColorTexture2DExist ? StoredLayerShowsPainted : null);
+        for (int n = 0; n < Model.Palette.Count; n++) AddPaletteButton(Model.Palette[n], n);
+        PrepareLayers();
+        WriteNumberGrid();
+        Listen(Model);
+        ModelReady?.Invoke(Model);
+
+        foreach (var n in Enumerable.Range(0, Model.Palette.Count).Where(Model.IsFinished)) ShowCheck(colorButtonList.GetChild(n));
+        if (Model.FirstUnfinishedColour() is { } first)
+        {
+            currentColorButton = colorButtonList.GetChild(first);
+            selectcurrentColorNumbers();
+        }
+        else done(false);
+    }
+
+    /// <summary>The pattern's texels, one per cell, bottom row first.</summary>
+    private Color[] PatternColours()
+    {
+        int w = greyTexture2D.Width, h = greyTexture2D.Height;
+        var colours = new Color[w * h];
+        var data = greyTexture2D.RawData;
+        for (int i = 0; i < colours.Length; i++)
+            colours[i] = Color.FromBytes(data[i * 4], data[i * 4 + 1], data[i * 4 + 2], data[i * 4 + 3]);
+        return colours;
+    }
+
+    /// <summary>
+    /// A cell is painted in the stored colour layer when its tile's first texel holds the colour painting leaves
+    /// there: the cell's colour lightened, opaque, rounded to tenths.
+    /// </summary>
+    private bool StoredLayerShowsPainted(int cell, Color colour)
+    {
+        int w = (int)textureSize.X, p = Math.Max(1, pixelPerInch);
+        var stored = colorTexture2D.GetPixel(cell % w * p, cell / w * p).RoundedToTenths();
+        return stored == PaintedTileColour(colour);
+    }
+
+    /// <summary>The colour a painted tile's first texel holds for a cell of this (rounded) colour.</summary>
+    public static Color PaintedTileColour(Color colour) => colour.Lightened().WithAlpha(1f).RoundedToTenths();
+
+    /// <summary>
+    /// The highlight layer starts transparent; without stored progress every opaque cell's tile is cleared and every
+    /// background cell's tile is white. Each layer is uploaded once.
+    /// </summary>
+    private void PrepareLayers()
+    {
+        int w = (int)textureSize.X, h = (int)textureSize.Y;
+        highlightedTexture2D.Clear(Color.clear);
+        highlightedTexture2D.Apply();
+        if (isColorTexture2DExist) return;
+        for (int cell = 0; cell < w * h; cell++)
+            colorColorTexture2D(cell % w, cell / w, Model!.ColourOf(cell) == ColouringModel.Background ? Color.white : Color.clear, false);
+        colorTexture2D.Apply();
+    }
+
+    /// <summary>
+    /// The number of every cell still to paint, as lines of text one row each; each text object holds the rows up
+    /// to the first row end at or past each multiple of <see cref="CellsPerTextObject"/> cells.
+    /// </summary>
+    private void WriteNumberGrid()
+    {
+        var m = Model!;
+        int w = m.Width, h = m.Height, runs = 0, last = 0;
         var text = new StringBuilder();
         GridText? current = null;
         for (int y = 0; y < h; y++)
@@ -41,60 +106,14 @@ public sealed partial class GameManager
             }
             for (int x = 0; x < w; x++)
             {
-                highlightedTexture2D.SetPixel(x, y, Color.clear);
-                var P = greyTexture2D.GetPixel(x, y);
-                var S = colorTexture2D.GetPixel(x * p, y * p);
-                if (P.a >= 0.5f)
-                {
-                    var Pr = P.RoundedToTenths();
-                    Color T;
-                    if (isColorTexture2DExist) T = S.RoundedToTenths();
-                    else
-                    {
-                        colorColorTexture2D(x, y, Color.clear, false);
-                        T = Color.clear;
-                    }
-                    if (!colorTrack.TryGetValue(Pr, out var n))
-                    {
-                        n = next++;
-                        colorTrack[Pr] = n;
-                        mapping.Add(new List<int>());
-                        AddPaletteButton(Pr, n);
-                    }
-                    var L = Pr.Lightened().WithAlpha(1f).RoundedToTenths();
-                    if (L == T) text.Append(EmptySlot);
-                    else
-                    {
-                        mapping[n].Add(y * w + x);
-                        AppendSlot(text, n);
-                    }
-                }
-                else
-                {
-                    text.Append(EmptySlot);
-                    if (!isColorTexture2DExist) colorColorTexture2D(x, y, Color.white, false);
-                }
+                int cell = m.CellAt(x, y), n = m.ColourOf(cell);
+                if (n == ColouringModel.Background || m.IsPainted(cell)) text.Append(EmptySlot);
+                else AppendSlot(text, n);
             }
             last = (y + 1) * w - 1;
             text.Append('\n');
         }
-
         current?.SetText(text.ToString());
-        highlightedTexture2D.Apply();
-        if (!isColorTexture2DExist) colorTexture2D.Apply();
-
-        isTextureComplete = true;
-        for (int n = 0; n < mapping.Count; n++)
-        {
-            if (mapping[n].Count == 0) ShowCheck(colorButtonList.GetChild(n));
-            else if (isTextureComplete)
-            {
-                currentColorButton = colorButtonList.GetChild(n);
-                selectcurrentColorNumbers();
-                isTextureComplete = false;
-            }
-        }
-        if (isTextureComplete) done(false);
     }
 
     private static void AppendSlot(StringBuilder text, int n)
@@ -109,16 +128,31 @@ public sealed partial class GameManager
         var button = colorButtonPrefab(colorButtonList);
         button.GetComponent<Image>()!.color = fill;
         button.GetComponent<Button>()!.onClick.AddListener(colorSelection);
-        var label = button.transform.GetChild(0).gameObject.GetComponent<Text>()!;
+        var label = Label(button.transform);
+        labelFontSizes.Add(label.fontSize);
         label.text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
         label.color = fontColorCalculation(fill);
     }
 
+    public const float CheckFontSize = 40;
+
+    /// <summary>Each palette label's font size as the button template made it, for a colour that is no longer finished.</summary>
+    private readonly List<float> labelFontSizes = new();
+
+    private static Text Label(Transform button) => button.GetChild(0).gameObject.GetComponent<Text>()!;
+
     private void ShowCheck(Transform button)
     {
-        var label = button.GetChild(0).gameObject.GetComponent<Text>()!;
+        var label = Label(button);
         label.text = check;
-        label.fontSize = 40;
+        label.fontSize = CheckFontSize;
+    }
+
+    private void ShowNumber(Transform button, int n)
+    {
+        var label = Label(button);
+        label.text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        label.fontSize = labelFontSizes[n];
     }
 
     /// <summary>Black on light fills, white on dark ones (luma exactly 0.5 counts as dark).</summary>

@@ -8,7 +8,7 @@ namespace Tessaro.Game;
 /// into the palette and the number grid, routes presses to painting or the camera, and finishes, saves and exports
 /// the picture. Its parts live in the other GameManager files, one per stage of a visit.
 /// </summary>
-public sealed partial class GameManager : Component
+public sealed partial class GameManager : Component, IPanelOwner
 {
     // Set in the scene.
     public int pixelPerInch = 8;
@@ -43,30 +43,39 @@ public sealed partial class GameManager : Component
     public Texture2D colorTexture2D = null!;
     public bool isColorTexture2DExist;
     public bool IsUserColorTheTexture;
-    public Dictionary<Color, int> colorTrack = new();
-    public List<List<int>> mapping = new();
     public readonly string check = "\uF00C";
     public readonly Color highlightColor = new(0.84313726f, 0.84313726f, 0.84313726f, 1f);
     public bool canReset = true;
-    public int currentIndex;
-    public Color currentColor = Color.clear;
     public Transform? currentColorButton;
-    public List<int>? currentList;
     public float time;
     public Vector3 initialMousePosition;
-    public bool isTextureComplete;
     public bool isDone;
 
-    /// <summary>The picture key this visit uses, fixed when the scene opens.</summary>
-    public int category { get; private set; }
-    public int model { get; private set; }
+    /// <summary>The picture's colouring state, once its pattern has been read; null before.</summary>
+    public ColouringModel? Model { get; private set; }
 
+    /// <summary>Raised when pattern reading has made the model, before the first colour is selected: listen to it here.</summary>
+    public event Action<ColouringModel>? ModelReady;
+
+    private static readonly List<List<int>> NoCells = new();
+    private static readonly Dictionary<Color, int> NoColours = new();
+
+    // The model's state under the names the scene has always used.
+    public Dictionary<Color, int> colorTrack => Model?.colorTrack ?? NoColours;
+    public List<List<int>> mapping => Model?.mapping ?? NoCells;
+    public int currentIndex => Model?.Current ?? 0;
+    public Color currentColor => Model?.CurrentColor ?? Color.clear;
+    public List<int>? currentList => Model?.CurrentCells;
+    public bool isTextureComplete => Model?.IsComplete ?? false;
+
+    /// <summary>The picture key this visit uses, fixed when the scene opens.</summary>
+    public PictureKey key { get; private set; }
+
+    private ProgressFiles progress = null!;
     private SpriteRenderer rootRenderer = null!;
     private SpriteRenderer colourLayerRenderer = null!;
     private SpriteRenderer highlightRenderer = null!;
 
-    private string DataFolder => World.Services.Application.persistentDataPath;
-    private IFileStore Files => World.Services.Files;
     private PreferenceStore Prefs => World.Services.Preferences;
 
     /// <summary>The creation step: everything the picture needs before the player sees it.</summary>
@@ -75,9 +84,9 @@ public sealed partial class GameManager : Component
         cam = World.MainCamera!;
         hintText.transform.Parent?.gameObject.SetActive(false);
         paintbucketText.transform.Parent?.gameObject.SetActive(false);
-        category = GlobalValues.currentCategory;
-        model = GlobalValues.currentModel;
-        fileName = DataFolder + "/List/" + category + "/" + model + "c.png";
+        key = new PictureKey(World.GlobalValues.currentCategory, World.GlobalValues.currentModel);
+        progress = new ProgressFiles(World, key);
+        fileName = progress.ProgressPath;
         cameraHandler = GetComponent<CameraHandler>()!;
         initialPosition = spriteController.position;
         rootRenderer = spriteController.gameObject.GetComponent<SpriteRenderer>()!;
@@ -98,7 +107,7 @@ public sealed partial class GameManager : Component
             videoPlayer(background).openingTutorialPanel();
         }
 
-        greyTexture2D = World.Services.Resources.LoadTexture("List/" + category + "/" + model) is { } t && ColourLayerFits(t)
+        greyTexture2D = World.Services.Resources.LoadTexture(key.PatternResource) is { } t && ColourLayerFits(t)
                         ? t : MissingPattern();
         greyTexture2D.filterMode = FilterMode.Point;
         rootRenderer.sprite = Sprite.Whole(greyTexture2D, 1f);
@@ -129,14 +138,14 @@ public sealed partial class GameManager : Component
     {
         long p = Math.Max(1, pixelPerInch);
         if (t.Width * p * t.Height * p <= PngCodec.MaxPixels) return true;
-        World.Log.Line($"colouring: pattern List/{category}/{model} is {t.Width} x {t.Height} cells, too large to paint");
+        World.Log.Line($"colouring: pattern {key.PatternResource} is {t.Width} x {t.Height} cells, too large to paint");
         return false;
     }
 
     /// <summary>A missing pattern resource must not take the game down: the player sees a small blank picture.</summary>
     private Texture2D MissingPattern()
     {
-        World.Log.Line($"colouring: pattern List/{category}/{model} is missing");
+        World.Log.Line($"colouring: pattern {key.PatternResource} is missing");
         var t = new Texture2D(4, 4);
         t.Clear(new Color(0.8f, 0.8f, 0.8f, 1f));
         return t;
@@ -151,54 +160,13 @@ public sealed partial class GameManager : Component
 
     public void loadColorTexture2D()
     {
-        if (!Files.Exists(fileName) || !ProgressFileIsUsable())
+        if (!progress.ProgressExists || !progress.ProgressIsUsable(colorTexture2D.Width, colorTexture2D.Height))
         {
             texutreReading();
             return;
         }
         resumePanel.SetActive(true);
         GlobalValues.panelOpenAnimation(resumePanel);
-    }
-
-    /// <summary>
-    /// A progress file that is not a PNG of the colour layer's size cannot be resumed. It is kept beside the
-    /// picture under another name, so nothing the player made is destroyed, and the picture starts fresh.
-    /// </summary>
-    private bool ProgressFileIsUsable()
-    {
-        byte[] bytes;
-        try { bytes = Files.ReadAllBytes(fileName); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A failed read says nothing about the file: the player is still asked, and the answer reads it again.
-            World.Log.Line($"colouring: cannot read {fileName}: {e.Message}");
-            return true;
-        }
-        if (bytes.Length == 0) return true; // an empty file means no progress, as when it is resumed
-        var image = PngCodec.Decode(bytes);
-        if (image is { } img && img.width == colorTexture2D.Width && img.height == colorTexture2D.Height) return true;
-        SetProgressAside("is not a usable picture", ", starting fresh");
-        return false;
-    }
-
-    /// <summary>
-    /// Moves the progress file aside under a dated name, so the player's cells survive whatever this visit writes;
-    /// false when it could not be moved.
-    /// </summary>
-    private bool SetProgressAside(string why, string then = "")
-    {
-        var kept = fileName + ".unreadable-" + World.Services.Clock.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        try
-        {
-            if (Files.Exists(fileName)) Files.Move(fileName, kept);
-            World.Log.Line($"colouring: progress file {fileName} {why}; kept as {kept}{then}");
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            World.Log.Line($"colouring: progress file {fileName} {why} and could not be set aside ({e.Message}){then}");
-            return false;
-        }
     }
 
     /// <summary>The resume question is answered once: a second tap while its panel closes must not read the picture again.</summary>
@@ -208,21 +176,14 @@ public sealed partial class GameManager : Component
     {
         if (resumeAnswered) return;
         resumeAnswered = true;
-        MusicManager.Click();
+        MusicManager.Click(World);
         IsUserColorTheTexture = true;
-        byte[] bytes = Array.Empty<byte>();
-        bool unread = false;
-        try { bytes = Files.ReadAllBytes(fileName); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            World.Log.Line($"colouring: cannot read {fileName}: {e.Message}");
-            unread = true;
-        }
-        if (bytes.Length > 0 && colorTexture2D.LoadImage(bytes)) isColorTexture2DExist = true;
-        else if (unread || bytes.Length > 0)
+        var bytes = progress.ReadProgress();
+        if (bytes is { Length: > 0 } && colorTexture2D.LoadImage(bytes)) isColorTexture2DExist = true;
+        else if (bytes is null or { Length: > 0 })
         {
             // The saved cells stay on disk, set aside before this visit's first save, and the player is told.
-            savedProgressUnread = true;
+            progress.SavedProgressUnread = true;
             showAlertMessage(ResumeFailedAlert);
         }
         panelCloseAnimation(resumePanel);
@@ -231,36 +192,14 @@ public sealed partial class GameManager : Component
 
     public const string ResumeFailedAlert = "Could not read your saved picture. It is kept, and this picture starts fresh.";
 
-    /// <summary>Set when the saved progress could not be read on resume: it is moved aside before anything overwrites it.</summary>
-    private bool savedProgressUnread;
-
-    /// <summary>Sets an unread progress file aside before this visit's first save; false if it is still in the way.</summary>
-    private bool SetAsideUnreadProgress()
-    {
-        if (!savedProgressUnread) return true;
-        if (!SetProgressAside("could not be read")) return false;
-        savedProgressUnread = false;
-        return true;
-    }
-
     public void no()
     {
         if (resumeAnswered) return;
         resumeAnswered = true;
-        MusicManager.Click();
-        TryDelete(fileName);
-        TryDelete(fileName.Remove(fileName.Length - 5, 1));
+        MusicManager.Click(World);
+        progress.DeleteBoth();
         panelCloseAnimation(resumePanel);
         texutreReading();
-    }
-
-    private void TryDelete(string path)
-    {
-        try { Files.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            World.Log.Line($"colouring: cannot delete {path}: {e.Message}");
-        }
     }
 
     public void panelCloseAnimation(GameObject panel) => GlobalValues.panelCloseAnimation(this, panel);

@@ -15,7 +15,7 @@ public sealed class VictoryPSController : Component
     {
         if (started) return;
         started = true;
-        InvokeRepeating(nameof(randomPlayPS), FirstPlaySeconds, PlayEverySeconds);
+        InvokeRepeating(randomPlayPS, FirstPlaySeconds, PlayEverySeconds);
     }
 
     public void randomPlayPS()

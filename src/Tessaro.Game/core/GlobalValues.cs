@@ -4,32 +4,56 @@ using Tessaro.Engine;
 namespace Tessaro.Game;
 
 /// <summary>
-/// What one screen leaves for the next during a run: the picture catalogue, the picture in use, the scroll and
-/// selection memories, the visit counter and the thumbnail cache. Nothing here is saved; every run starts afresh.
+/// What one screen leaves for the next during a run: the picture in use, the scroll and selection memories, the
+/// visit counter, the thumbnail cache and the run's singletons (the music controller, the toast, the advert facade,
+/// sharing and the store-link utility). One lives on each world (<c>world.GlobalValues</c>), so two games in one
+/// process never share it. Nothing here is saved; every run starts afresh.
 /// </summary>
-public static class GlobalValues
+public sealed class GlobalValues
 {
     public static readonly string[] categories = { "Animals", "Flowers", "Nature", "Portraits", "Others" };
     public static readonly int[] totalModels = { 23, 37, 5, 32, 9 };
 
-    public static int currentCategory;
-    public static int currentModel;
-    public static int[] selectedModelsIndex = new int[5];
-    public static float verticalPosition = 1f;
-    public static int numberofScreenOpen;
-    public static int totalCells;
-    public static bool isMusicActive;
+    public int currentCategory;
+    public int currentModel;
+    public int[] selectedModelsIndex = new int[5];
+    public float verticalPosition = 1f;
+    public int numberofScreenOpen;
+    public int totalCells;
+    public bool isMusicActive;
 
     /// <summary>The thumbnail cache: entry c holds category c's thumbnails in picture order, or nothing yet.</summary>
-    public static List<List<Sprite>> listofList = new();
+    public List<List<Sprite>> listofList = new();
 
-    public static bool adsActive;
-    public static string appOpenAd = GameSettings.Defaults.appOpenAdUnit;
-    public static bool isAmazon;
+    public bool adsActive;
+    public string appOpenAd = GameSettings.Defaults.appOpenAdUnit;
+    public bool isAmazon;
 
-    /// <summary>Starts a new run: every value back to its first state (the program's start, and each test).</summary>
-    public static void Reset(GameSettings? settings = null)
+    /// <summary>The settings the game was installed with.</summary>
+    public GameSettings settings = GameSettings.Defaults;
+
+    /// <summary>The music object's controller, set when it starts; every sound goes through it.</summary>
+    public MusicManager? musicController;
+
+    /// <summary>The toast of the screen that shows one, set when it wakes.</summary>
+    public Toast? toast;
+
+    /// <summary>The advert facade on the advert object, set when it wakes.</summary>
+    public Ads_Script? adsScript;
+
+    /// <summary>The sharing controller of the open screen, set when it starts.</summary>
+    public Sharing? sharing;
+
+    /// <summary>Where the share text's store link comes from.</summary>
+    public Func<string> storeLink = () => GameSettings.Defaults.storePageUrl;
+
+    /// <summary>The store-link utility once made (see <see cref="MostUsedMethod.Instance"/>).</summary>
+    public MostUsedMethod? mostUsedMethod;
+
+    /// <summary>Starts a new run: every value back to its first state.</summary>
+    public void Reset(GameSettings? settings = null)
     {
+        this.settings = settings ?? GameSettings.Defaults;
         currentCategory = 0;
         currentModel = 0;
         selectedModelsIndex = new int[5];
@@ -39,18 +63,24 @@ public static class GlobalValues
         isMusicActive = false;
         listofList = new List<List<Sprite>>();
         adsActive = false;
-        appOpenAd = (settings ?? GameSettings.Defaults).appOpenAdUnit;
-        isAmazon = (settings ?? GameSettings.Defaults).amazonStore;
+        appOpenAd = this.settings.appOpenAdUnit;
+        isAmazon = this.settings.amazonStore;
+        musicController = null;
+        toast = null;
+        adsScript = null;
+        sharing = null;
+        mostUsedMethod = null;
+        storeLink = () => GameSettings.Defaults.storePageUrl;
     }
 
     /// <summary>One empty thumbnail list per category. It appends; the first home screen calls it once per run.</summary>
-    public static void initializeListOfList()
+    public void initializeListOfList()
     {
         foreach (var _ in totalModels) listofList.Add(new List<Sprite>());
     }
 
     /// <summary>Prepares the gallery list of the current category; returns its number of rows of two.</summary>
-    public static int requiredDataBlocks()
+    public int requiredDataBlocks()
     {
         totalCells = totalModels[currentCategory];
         return (int)MathF.Ceiling(totalCells * 0.5f);
@@ -70,10 +100,25 @@ public static class GlobalValues
     /// Pops a panel's content out; when it has shrunk, the owner's <c>setActiveFalse(panel)</c> hides the panel.
     /// Every controller that owns panels calls this from its own <c>panelCloseAnimation</c>.
     /// </summary>
-    public static void panelCloseAnimation(Component owner, GameObject panel)
+    public static void panelCloseAnimation<TOwner>(TOwner owner, GameObject panel) where TOwner : Component, IPanelOwner
     {
         var content = panel.transform.GetChild(0).gameObject;
         panel.World.Tweens.Scale(content, Vector3.Zero, PanelCloseTime).SetEase(Ease.Linear)
-            .SetOnComplete(owner.gameObject, "setActiveFalse", panel);
+            .SetOnComplete(owner, () => owner.setActiveFalse(panel));
+    }
+}
+
+/// <summary>A controller that owns panels: it hides a panel once the panel's pop-out has finished.</summary>
+public interface IPanelOwner
+{
+    void setActiveFalse(GameObject panel);
+}
+
+/// <summary>Reaches a world's run-wide state as <c>world.GlobalValues</c>.</summary>
+public static class GlobalValuesOfWorld
+{
+    extension(World world)
+    {
+        public GlobalValues GlobalValues => world.RunState<GlobalValues>();
     }
 }

@@ -7,7 +7,7 @@ namespace Tessaro.Game;
 public static class Thumbnails
 {
     public static string PreviewPath(World world, int category, int picture) =>
-        world.Services.Application.persistentDataPath + "/List/" + category + "/" + picture + ".png";
+        new PictureKey(category, picture).PreviewFile(world.Services.Application.persistentDataPath);
 
     /// <summary>A preview's bytes as a point-filtered image of the whole texture; null when they do not decode.</summary>
     public static Sprite? FromPreview(byte[]? bytes)
@@ -21,9 +21,11 @@ public static class Thumbnails
     }
 
     /// <summary>The picture's own pattern, shown at one texel per unit; null when the resource is missing.</summary>
-    public static Sprite? Pattern(World world, int category, int picture)
+    public static Sprite? Pattern(World world, int category, int picture) => Pattern(world, new PictureKey(category, picture));
+
+    public static Sprite? Pattern(World world, PictureKey key)
     {
-        var texture = world.Services.Resources.LoadTexture("List/" + category + "/" + picture);
+        var texture = world.Services.Resources.LoadTexture(key.PatternResource);
         if (texture == null) return null;
         texture.filterMode = FilterMode.Point;
         return Sprite.Whole(texture, 1f);
@@ -52,7 +54,7 @@ public static class Thumbnails
     /// <summary>Fills an empty category list of the thumbnail cache at once, as a finished loader pass leaves it.</summary>
     public static void FillCategory(World world, int category)
     {
-        var list = GlobalValues.listofList[category];
+        var list = world.GlobalValues.listofList[category];
         if (list.Count > 0) return;
         for (int p = 0; p < GlobalValues.totalModels[category]; p++) list.Add(Load(world, category, p));
     }

@@ -26,7 +26,7 @@ public static class GalleryScene
         screen.rectTransform!.Stretch();
 
         var manager = ListManager.Create(screen, settings);
-        int category = GlobalValues.currentCategory;
+        int category = world.GlobalValues.currentCategory;
         int count = GlobalValues.totalModels[category];
         Header.Build(screen, GlobalValues.categories[category], count.ToString(CultureInfo.InvariantCulture) + " pictures", manager.back);
 

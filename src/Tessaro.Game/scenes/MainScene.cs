@@ -14,8 +14,6 @@ public static class MainScene
     // Stacking of the picture's layers, bottom to top.
     public const int PatternOrder = 0, HighlightOrder = 1, GridOrder = 2, NumberOrder = 3, ColourLayerOrder = 4;
 
-    public static int PixelPerInch { get; set; } = 8;
-
     public static void Build(World world)
     {
         var camera = world.CreateObject("Main Camera");
@@ -33,8 +31,8 @@ public static class MainScene
         var ui = Ui.Canvas(world, "Canvas");
         var gm = new GameManager
         {
-            pixelPerInch = PixelPerInch,
-            pattern = world.Services.Resources.LoadTexture(PixelPerInch == 16 ? "stamp16" : "stamp") ?? DefaultStamp(PixelPerInch),
+            pixelPerInch = world.GlobalValues.settings.pixelPerInch,
+            pattern = world.Services.Resources.LoadTexture(world.GlobalValues.settings.pixelPerInch == 16 ? "stamp16" : "stamp") ?? DefaultStamp(world.GlobalValues.settings.pixelPerInch),
             canvas = numbers,
             textPrefab = NumberText,
             spriteController = root.transform,

@@ -14,12 +14,12 @@ public sealed class ButtonListener : Component
 
     public void buttonClick()
     {
-        MusicManager.Click();
+        MusicManager.Click(World);
         var tapped = World.Events.currentSelectedGameObject;
         if (tapped == null || tapped.transform.childCount == 0) return;
         if (!int.TryParse(tapped.transform.GetChild(0).gameObject.name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) return;
-        GlobalValues.currentModel = n;
-        GlobalValues.selectedModelsIndex[GlobalValues.currentCategory] = n;
+        World.GlobalValues.currentModel = n;
+        World.GlobalValues.selectedModelsIndex[World.GlobalValues.currentCategory] = n;
         loadingObject = World.Find("Canvas");
         StartCoroutine(loadPanel());
     }

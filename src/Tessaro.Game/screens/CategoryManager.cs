@@ -19,13 +19,13 @@ public sealed class CategoryManager : Component
     {
         instantiation();
         World.Events.UpdateCanvasLayouts();
-        Scroll.verticalNormalizedPosition = GlobalValues.verticalPosition;
+        Scroll.verticalNormalizedPosition = World.GlobalValues.verticalPosition;
     }
 
     protected override void Update()
     {
         if (!World.Input.backKeyDown) return;
-        GlobalValues.verticalPosition = Scroll.verticalNormalizedPosition;
+        World.GlobalValues.verticalPosition = Scroll.verticalNormalizedPosition;
         World.Scenes.LoadScene(HomeScene.Name);
     }
 
@@ -47,20 +47,20 @@ public sealed class CategoryManager : Component
     {
         // The loading panel covers the screen during a pass; a tap that still gets through must not start a second one.
         if (loadingPanel.activeSelf) return;
-        MusicManager.Click();
+        MusicManager.Click(World);
         var tapped = World.Events.currentSelectedGameObject;
         if (tapped == null) return;
-        GlobalValues.currentCategory = tapped.transform.GetSiblingIndex();
-        GlobalValues.verticalPosition = Scroll.verticalNormalizedPosition;
+        World.GlobalValues.currentCategory = tapped.transform.GetSiblingIndex();
+        World.GlobalValues.verticalPosition = Scroll.verticalNormalizedPosition;
         loadingPanel.SetActive(true);
-        if (GlobalValues.listofList[GlobalValues.currentCategory].Count > 0) World.Scenes.LoadScene(GalleryScene.Name);
-        else World.Find(MusicTemplate.ObjectName)?.SendMessage("loadAllSprites");
+        if (World.GlobalValues.listofList[World.GlobalValues.currentCategory].Count > 0) World.Scenes.LoadScene(GalleryScene.Name);
+        else LoadingScript.OnMusicObject(World)?.loadAllSprites();
     }
 
     public void back()
     {
-        MusicManager.Click();
-        GlobalValues.verticalPosition = Scroll.verticalNormalizedPosition;
+        MusicManager.Click(World);
+        World.GlobalValues.verticalPosition = Scroll.verticalNormalizedPosition;
         World.Scenes.LoadScene(HomeScene.Name);
     }
 }

@@ -20,7 +20,7 @@ public sealed class GalleryListController : Component, IRecyclingListDelegate
 
     protected override void Start()
     {
-        totalCells = GlobalValues.requiredDataBlocks();
+        totalCells = World.GlobalValues.requiredDataBlocks();
         list.Delegate = this;
         loadRows();
         jumpToRequiredIndex();
@@ -36,8 +36,8 @@ public sealed class GalleryListController : Component, IRecyclingListDelegate
 
     public void jumpToRequiredIndex()
     {
-        int row = GlobalValues.selectedModelsIndex[GlobalValues.currentCategory] / GalleryRowView.CellsPerRow;
-        if (GlobalValues.listofList[GlobalValues.currentCategory].Count >= JumpFromThumbnails)
+        int row = World.GlobalValues.selectedModelsIndex[World.GlobalValues.currentCategory] / GalleryRowView.CellsPerRow;
+        if (World.GlobalValues.listofList[World.GlobalValues.currentCategory].Count >= JumpFromThumbnails)
             list.JumpToDataIndex(row, JumpTime, Ease.Linear);
     }
 

@@ -21,12 +21,12 @@ public sealed class GalleryRowView : RecyclingRowView
     public void SetData(GalleryRowData item)
     {
         int r = int.Parse(item.text, CultureInfo.InvariantCulture);
-        var list = GlobalValues.listofList[GlobalValues.currentCategory];
+        var list = World.GlobalValues.listofList[World.GlobalValues.currentCategory];
         for (int i = 0; i < CellsPerRow; i++)
         {
             int p = CellsPerRow * r + i;
             var cellObject = galleryImages[i].transform.Parent!.gameObject;
-            if (p >= GlobalValues.totalCells)
+            if (p >= World.GlobalValues.totalCells)
             {
                 cellObject.SetActive(false);
                 continue;

@@ -8,7 +8,7 @@ namespace Tessaro.Game;
 /// the music and sound switches, like, rate, share, the tutorial, and an exit question on the back key. Its title
 /// fills in part after part, then its icons pop in and the last one keeps swinging.
 /// </summary>
-public sealed class Home : Component
+public sealed class Home : Component, IPanelOwner
 {
     public const float FillSpeed = 1.9f;
     public const float IconPopTime = 1f;
@@ -32,17 +32,17 @@ public sealed class Home : Component
 
     protected override void Start()
     {
-        if (!GlobalValues.isMusicActive)
+        if (!World.GlobalValues.isMusicActive)
         {
             var musicObject = musicTemplate(World);
             musicObject.name = MusicTemplate.ObjectName;
-            GlobalValues.initializeListOfList();
-            GlobalValues.isMusicActive = true;
-            Invoke(nameof(userSetting), UserSettingDelay);
+            World.GlobalValues.initializeListOfList();
+            World.GlobalValues.isMusicActive = true;
+            Invoke(userSetting, UserSettingDelay);
             return;
         }
         // A later visit: the fresh switches start off; show the live controller's state through their change events.
-        var controller = MusicManager.musicController;
+        var controller = World.GlobalValues.musicController;
         if (controller == null) return;
         if (controller.isMusicOn)
         {
@@ -78,7 +78,7 @@ public sealed class Home : Component
     /// <summary>Applies the stored switches once the new music controller has registered itself.</summary>
     public void userSetting()
     {
-        var controller = MusicManager.musicController;
+        var controller = World.GlobalValues.musicController;
         if (controller == null) return;
         var prefs = World.Services.Preferences;
         if (prefs.GetInt(PrefKeys.IsMusicOn, PrefKeys.IsMusicOnDefault) == 1)
@@ -93,64 +93,64 @@ public sealed class Home : Component
         }
     }
 
-    public void musicFunction() => MusicManager.musicController?.musicSetting();
-    public void soundFunction() => MusicManager.musicController?.soundSetting();
+    public void musicFunction() => World.GlobalValues.musicController?.musicSetting();
+    public void soundFunction() => World.GlobalValues.musicController?.soundSetting();
 
     // ---- buttons --------------------------------------------------------------------------------------------------
 
     public void Play()
     {
-        MusicManager.Click();
+        MusicManager.Click(World);
         if (GlobalValues.categories.Length != 1)
         {
             World.Scenes.LoadScene(CategoryScene.Name);
             return;
         }
-        if (GlobalValues.listofList[GlobalValues.currentCategory].Count > 0) World.Scenes.LoadScene(GalleryScene.Name);
+        if (World.GlobalValues.listofList[World.GlobalValues.currentCategory].Count > 0) World.Scenes.LoadScene(GalleryScene.Name);
         else LoadingScript.OnMusicObject(World)?.loadAllSprites();
     }
 
     public void likeUs()
     {
-        MusicManager.Click();
-        World.Services.Urls.Open(MostUsedMethod.Instance.getlikeUsLink());
+        MusicManager.Click(World);
+        World.Services.Urls.Open(MostUsedMethod.Instance(World).getlikeUsLink());
     }
 
     public void rateUs()
     {
-        MusicManager.Click();
-        World.Services.Urls.Open(MostUsedMethod.Instance.getRateUsLink());
+        MusicManager.Click(World);
+        World.Services.Urls.Open(MostUsedMethod.Instance(World).getRateUsLink());
     }
 
     /// <summary>Shares the game's icon with the share text, through the scene's sharing object when it has one.</summary>
     public void shareUs()
     {
-        MusicManager.Click();
-        Sharing.sharing?.ShareScreenshotWithText(icon);
+        MusicManager.Click(World);
+        World.GlobalValues.sharing?.ShareScreenshotWithText(icon);
     }
 
     public void setting()
     {
-        MusicManager.Click();
+        MusicManager.Click(World);
         settingPanel.SetActive(true);
         GlobalValues.panelOpenAnimation(settingPanel);
     }
 
     public void closeSettingPanel()
     {
-        MusicManager.Click();
+        MusicManager.Click(World);
         panelCloseAnimation(settingPanel);
     }
 
     public void yes()
     {
-        MusicManager.Click();
+        MusicManager.Click(World);
         World.Services.Application.Quit();
     }
 
     public void no()
     {
-        MusicManager.Click();
+        MusicManager.Click(World);
         panelCloseAnimation(exitPanel);
     }
 

@@ -6,7 +6,7 @@ namespace Tessaro.Game;
 /// The gallery screen's controller: counts the gallery's openings in a run and asks for a rating on the third,
 /// leads back, opens the two document pages and shows a short alert line.
 /// </summary>
-public sealed class ListManager : Component
+public sealed class ListManager : Component, IPanelOwner
 {
     public const int RatingOpening = 3;
     public const float AlertTime = 1.5f;
@@ -26,8 +26,8 @@ public sealed class ListManager : Component
     protected override void Start()
     {
         World.Services.Analytics.Initialize();
-        GlobalValues.numberofScreenOpen++;
-        if (GlobalValues.numberofScreenOpen == RatingOpening &&
+        World.GlobalValues.numberofScreenOpen++;
+        if (World.GlobalValues.numberofScreenOpen == RatingOpening &&
             World.Services.Preferences.GetInt(PrefKeys.remindLater, PrefKeys.remindLaterDefault) == 0)
         {
             ratingPanel.SetActive(true);
@@ -48,7 +48,7 @@ public sealed class ListManager : Component
 
     public void back()
     {
-        MusicManager.Click();
+        MusicManager.Click(World);
         Leave();
     }
 
@@ -57,15 +57,15 @@ public sealed class ListManager : Component
 
     public void yesRating()
     {
-        MusicManager.Click();
-        World.Services.Urls.Open(MostUsedMethod.Instance.getRateUsLink());
+        MusicManager.Click(World);
+        World.Services.Urls.Open(MostUsedMethod.Instance(World).getRateUsLink());
         panelCloseAnimation(ratingPanel);
         World.Services.Preferences.SetInt(PrefKeys.remindLater, 1);
     }
 
     public void noRating()
     {
-        MusicManager.Click();
+        MusicManager.Click(World);
         panelCloseAnimation(ratingPanel);
     }
 
@@ -77,8 +77,8 @@ public sealed class ListManager : Component
     {
         alertMessage.text = message;
         alertMessage.enabled = true;
-        CancelInvoke(nameof(hideAlertMessage));
-        Invoke(nameof(hideAlertMessage), AlertTime);
+        CancelInvoke(hideAlertMessage);
+        Invoke(hideAlertMessage, AlertTime);
     }
 
     public void hideAlertMessage() => alertMessage.enabled = false;

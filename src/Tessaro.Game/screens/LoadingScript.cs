@@ -38,10 +38,10 @@ public sealed class LoadingScript : Component
     public void loadAllSprites()
     {
         if (isLoading) return;
-        int category = GlobalValues.currentCategory;
+        int category = World.GlobalValues.currentCategory;
         if (currentIndex >= GlobalValues.totalModels[category]) return;
         // A filled list stays as it is for the run; loading it again would put a second copy after it.
-        if (currentIndex == 0 && GlobalValues.listofList[category].Count > 0) return;
+        if (currentIndex == 0 && World.GlobalValues.listofList[category].Count > 0) return;
         passCategory = category;
         passClock.Restart();
         StartCoroutine(loadingSprite(Request(category, currentIndex)));
@@ -57,7 +57,7 @@ public sealed class LoadingScript : Component
         while (true)
         {
             if (!request.isDone) yield return request;
-            var list = GlobalValues.listofList[passCategory];
+            var list = World.GlobalValues.listofList[passCategory];
             list.Add(Thumbnails.FromPreview(request.bytes) ?? Thumbnails.Pattern(World, passCategory, currentIndex)!);
             currentIndex++;
             if (currentIndex >= GlobalValues.totalModels[passCategory])
@@ -81,7 +81,7 @@ public sealed class LoadingScript : Component
         currentIndex = 0;
         passCategory = -1;
         // The player may have chosen another category while this pass ran: fill that one before opening its gallery.
-        if (GlobalValues.listofList[GlobalValues.currentCategory].Count == 0)
+        if (World.GlobalValues.listofList[World.GlobalValues.currentCategory].Count == 0)
         {
             loadAllSprites();
             return;

@@ -5,14 +5,12 @@ namespace Tessaro.Game;
 /// <summary>A short message line that shows a text and hides itself after a delay. Only its transparency changes.</summary>
 public sealed class Toast : Component
 {
-    public static Toast? current;
-
     public Text toast_Text = null!;
     public CanvasGroup _canvasGroup = null!;
 
     protected override void Awake()
     {
-        current = this;
+        World.GlobalValues.toast = this;
         _canvasGroup = GetComponent<CanvasGroup>() ?? gameObject.AddComponent(new CanvasGroup());
         toast_Text = gameObject.GetComponentInChildren<Text>(includeInactive: true)!;
         _canvasGroup.alpha = 0;
@@ -23,7 +21,7 @@ public sealed class Toast : Component
     {
         toast_Text.text = message;
         _canvasGroup.alpha = 1;
-        Invoke(nameof(Hide), hideDelay);
+        Invoke(Hide, hideDelay);
     }
 
     public void Hide() => _canvasGroup.alpha = 0;

@@ -3,13 +3,13 @@ using Tessaro.Engine;
 namespace Tessaro.Game;
 
 /// <summary>The tutorial panel: a short clip of how the game is played, popped in and out like every panel.</summary>
-public sealed class VideoTutorial : Component
+public sealed class VideoTutorial : Component, IPanelOwner
 {
     public IVideoPlayer videoPlayer = new FakeVideoPlayer();
 
     public void openTutorialPanel()
     {
-        MusicManager.Click();
+        MusicManager.Click(World);
         openingTutorialPanel();
     }
 
@@ -22,7 +22,7 @@ public sealed class VideoTutorial : Component
 
     public void closeTutorialPanel()
     {
-        MusicManager.Click();
+        MusicManager.Click(World);
         videoPlayer.Stop();
         panelCloseAnimation(gameObject);
     }

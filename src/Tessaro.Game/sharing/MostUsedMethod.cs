@@ -15,12 +15,6 @@ public sealed class MostUsedMethod : Component
     public const string OldPlayStorePackage = "com.google.market";
     public const string SocialAppPackage = "com.facebook.katana";
 
-    public static MostUsedMethod? current;
-
-    // The world and settings the singleton is made with; set when the game is installed in a world.
-    private static World? home;
-    private static GameSettings homeSettings = GameSettings.Defaults;
-
     public bool isAmazon;
     public string playStoreDeveloperName = "";
     public string iosMoreAppLink = "", iosRateUsLink = "";
@@ -32,31 +26,18 @@ public sealed class MostUsedMethod : Component
     public string screenShotName = "screentoshare.png";
     public string IosBannerId = "", IosInterId = "", IosVideoId = "";
     public string androidBannerId = "", androidInterId = "", androidVideoId = "";
-    public static bool isTakenAlread;
 
-    /// <summary>Where the singleton will be made: the game calls this when it is installed in a world.</summary>
-    public static void Configure(World world, GameSettings settings)
+    /// <summary>The world's store-link utility, made from the game's settings on first use.</summary>
+    public static MostUsedMethod Instance(World world)
     {
-        home = world;
-        homeSettings = settings;
-        current = null;
-        isTakenAlread = false;
-    }
-
-    public static MostUsedMethod Instance
-    {
-        get
+        var run = world.GlobalValues;
+        if (run.mostUsedMethod == null)
         {
-            if (current == null)
-            {
-                var world = home ?? throw new InvalidOperationException("the game is not installed in a world");
-                var go = world.CreateObject(ObjectName);
-                world.DontDestroyOnLoad(go);
-                current = go.AddComponent(FromSettings(homeSettings));
-            }
-            return current;
+            var go = world.CreateObject(ObjectName);
+            world.DontDestroyOnLoad(go);
+            run.mostUsedMethod = go.AddComponent(FromSettings(run.settings));
         }
-        set { }
+        return run.mostUsedMethod;
     }
 
     public static MostUsedMethod FromSettings(GameSettings s) => new()
@@ -82,7 +63,7 @@ public sealed class MostUsedMethod : Component
         androidVideoId = s.videoUnit,
     };
 
-    protected override void Start() => isAmazon = GlobalValues.isAmazon;
+    protected override void Start() => isAmazon = World.GlobalValues.isAmazon;
 
     private string AppId => World.Services.Application.identifier;
 
@@ -108,10 +89,9 @@ public sealed class MostUsedMethod : Component
     /// True when an installed app has exactly this package name, letter case included. Walks the package manager's
     /// whole list on every call; a desktop's bridge lists none, so the web links are used there.
     /// </summary>
-    public static bool checkPackageAppIsPresent(string package)
+    public bool checkPackageAppIsPresent(string package)
     {
-        var bridge = (current?.World ?? home)?.Services.Native;
-        if (bridge == null) return false;
+        var bridge = World.Services.Native;
         var installed = bridge.GetInstalledPackages();
         for (int i = 0; i < installed.Count; i++)
             if (string.Equals(installed[i], package, StringComparison.Ordinal)) return true;
@@ -144,12 +124,5 @@ public sealed class MostUsedMethod : Component
     {
         isRated = true;
         World.Services.Urls.Open(getRateUsLink());
-    }
-
-    /// <summary>Captures the screen into <see cref="screenShotName"/> in the data folder once the frame is drawn.</summary>
-    public void TakeScreenShotandSave()
-    {
-        World.Services.Capture.CaptureToFile(World.Services.Application.persistentDataPath + "/" + screenShotName);
-        isTakenAlread = true;
     }
 }

@@ -7,7 +7,7 @@ namespace Tessaro.Game;
 /// The desktop's way of sharing: a panel that shows the shared picture and offers to copy the share text and to
 /// show the picture's file in the file manager.
 /// </summary>
-public sealed class SharePanel : Component
+public sealed class SharePanel : Component, IPanelOwner
 {
     public RawImage image = null!;
     public Text caption = null!;
@@ -32,21 +32,21 @@ public sealed class SharePanel : Component
 
     public void copyShareText()
     {
-        MusicManager.Click();
+        MusicManager.Click(World);
         bool ok = World.Services.Share.CopyToClipboard(text);
-        Toast.current?.Show(ok ? CopiedToast : CannotToast, 1.5f);
+        World.GlobalValues.toast?.Show(ok ? CopiedToast : CannotToast, 1.5f);
     }
 
     public void openShareFolder()
     {
-        MusicManager.Click();
+        MusicManager.Click(World);
         bool ok = World.Services.Share.RevealInFileManager(file);
-        Toast.current?.Show(ok ? RevealedToast : CannotToast, 1.5f);
+        World.GlobalValues.toast?.Show(ok ? RevealedToast : CannotToast, 1.5f);
     }
 
     public void closeSharePanel()
     {
-        MusicManager.Click();
+        MusicManager.Click(World);
         GlobalValues.panelCloseAnimation(this, gameObject);
     }
 

@@ -10,29 +10,24 @@ namespace Tessaro.Game;
 /// </summary>
 public sealed class Sharing : Component
 {
-    public static Sharing? sharing;
-
     public const string ShareTextStart = "Creativity takes courage. \n";
     public const float FileCheckSeconds = 0.05f;
 
     public string ScreenshotName = "screenshot.png";
     public string url = "";
 
-    /// <summary>Where the share text's store link comes from.</summary>
-    public static Func<string> StoreLink = () => GameSettings.Defaults.storePageUrl;
-
     /// <summary>The scene's share panel, shown with the image once a share goes out.</summary>
     public SharePanel? panel;
 
     private string DataFolder => World.Services.Application.persistentDataPath;
 
-    protected override void Start() => sharing = this;
+    protected override void Start() => World.GlobalValues.sharing = this;
 
     public string ShareText => ShareTextStart + url + "\n";
 
     public void ShareScreenshotWithText(Texture2D? texture)
     {
-        url = StoreLink();
+        url = World.GlobalValues.storeLink();
         var path = DataFolder + "/" + ScreenshotName;
         var files = World.Services.Files;
         try
