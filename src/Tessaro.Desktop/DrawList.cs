@@ -41,6 +41,31 @@ public sealed class DrawList
 
     public int Count { get; private set; }
 
+    /// <summary>
+    /// What drawing the list costs, whatever the machine's load: the window areas its quads cover (1 = the whole
+    /// window once) and how many draw calls it takes (a new texture or clip starts one).
+    /// </summary>
+    public (float covered, int batches) Cost()
+    {
+        float covered = 0;
+        int batches = 0;
+        uint texture = uint.MaxValue;
+        Rectangle? clipNow = null;
+        for (int i = 0; i < Count; i++)
+        {
+            ref var c = ref commands[i];
+            if (c.op is Op.ClipOn or Op.ClipOff) { batches++; texture = uint.MaxValue; clipNow = c.op == Op.ClipOn ? c.dst : null; continue; }
+            // Shapes share raylib's plain texture; text uses its font's atlas.
+            uint t = c.op == Op.Texture ? c.texture.Id : c.op == Op.Text ? 1_000_000u + c.font : 0;
+            if (t != texture) { batches++; texture = t; }
+            var r = c.op == Op.Text ? new Rectangle(c.origin.X, c.origin.Y, 0, 0) : c.dst;
+            float x0 = MathF.Max(r.X, clipNow?.X ?? 0), y0 = MathF.Max(r.Y, clipNow?.Y ?? 0);
+            float x1 = MathF.Min(r.X + r.Width, clipNow is { } k ? k.X + k.Width : screenW), y1 = MathF.Min(r.Y + r.Height, clipNow is { } k2 ? k2.Y + k2.Height : screenH);
+            if (x1 > x0 && y1 > y0) covered += (x1 - x0) * (y1 - y0);
+        }
+        return (covered / Math.Max(1f, (float)screenW * screenH), batches);
+    }
+
     /// <summary>Where the commands drew, as a few rectangles of the window (overlaps merged).</summary>
     public IReadOnlyList<Rectangle> Areas => areas;
 
@@ -108,6 +133,19 @@ public sealed class DrawList
     {
         Next(Op.ClipOff);
         clip = null;
+    }
+
+    public string Describe()
+    {
+        var sb = new System.Text.StringBuilder();
+        for (int i = 0; i < Count; i++)
+        {
+            ref var c = ref commands[i];
+            float x0 = MathF.Max(c.dst.X, 0), y0 = MathF.Max(c.dst.Y, 0), x1 = MathF.Min(c.dst.X + c.dst.Width, screenW), y1 = MathF.Min(c.dst.Y + c.dst.Height, screenH);
+            float cov = x1 > x0 && y1 > y0 ? (x1 - x0) * (y1 - y0) / (screenW * (float)screenH) : 0;
+            if (cov > 0.02f) sb.AppendLine($"{i} {c.op} tex={c.texture.Id} {c.texture.Width}x{c.texture.Height} dst={c.dst.X},{c.dst.Y},{c.dst.Width},{c.dst.Height} cov={cov:0.00} color={c.color.A}");
+        }
+        return sb.ToString();
     }
 
     public bool SameAs(DrawList other)

@@ -18,6 +18,7 @@ public sealed class FrameReport
         public readonly double startedMs = startedMs;
         public readonly TimeSpan cpuAtStart = cpuAtStart;
         public readonly List<double> times = new();
+        public readonly List<(double prepare, double draw, double swap, double covered, double batches)> parts = new();
         public int drawn;
         public double endedMs;
         public TimeSpan cpuAtEnd;
@@ -36,6 +37,12 @@ public sealed class FrameReport
     {
         Close();
         stretches.Add(new Stretch(name, NowMs(), Cpu()));
+    }
+
+    /// <summary>Where a drawn frame's time went: writing it down, drawing it, and flushing and swapping.</summary>
+    public void AddParts(double prepareMs, double drawMs, double swapMs, (float covered, int batches) cost)
+    {
+        if (stretches.Count > 0) stretches[^1].parts.Add((prepareMs, drawMs, swapMs, cost.covered, cost.batches));
     }
 
     public void Add(double ms, bool drawn)
@@ -61,9 +68,17 @@ public sealed class FrameReport
             double wall = Math.Max(0.001, s.endedMs - s.startedMs);
             double cpu = (s.cpuAtEnd - s.cpuAtStart).TotalMilliseconds;
             yield return $"frame-report {s.name}: frames={sorted.Length} drawn={s.drawn} median_ms={F(Pct(sorted, 0.5))} p99_ms={F(Pct(sorted, 0.99))} max_ms={F(sorted[^1])} " +
-                         $"wall_ms={F(wall)} cpu_pct={F(100 * cpu / wall)} rss_mb={F(s.residentAtEnd / 1048576.0)} heap_mb={F(s.heapAtEnd / 1048576.0)} since_start_ms={F(startupMs + s.startedMs)}";
+                         $"wall_ms={F(wall)} {Parts(s)}cpu_pct={F(100 * cpu / wall)} rss_mb={F(s.residentAtEnd / 1048576.0)} heap_mb={F(s.heapAtEnd / 1048576.0)} since_start_ms={F(startupMs + s.startedMs)}";
         }
         yield return $"frame-report memory: peak_rss_mb={F(Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0)}";
+    }
+
+    private static string Parts(Stretch s)
+    {
+        if (s.parts.Count == 0) return "";
+        double Median(Func<(double prepare, double draw, double swap, double covered, double batches), double> f) { var v = s.parts.Select(f).OrderBy(x => x).ToArray(); return v[v.Length / 2]; }
+        return $"prepare_ms={F(Median(p => p.prepare))} draw_ms={F(Median(p => p.draw))} swap_ms={F(Median(p => p.swap))} " +
+               $"fill={F(Median(p => p.covered))} draw_calls={Median(p => p.batches)} ";
     }
 
     private void Close()

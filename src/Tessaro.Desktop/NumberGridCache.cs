@@ -53,7 +53,7 @@ public sealed class NumberGridCache : IDisposable
     }
 
     /// <summary>Draws the visible numbers of one grid text; <paramref name="toScreen"/> maps world points to window pixels.</summary>
-    public void Draw(GridText g, Camera cam, Rect view, int screenH, DrawList list)
+    public void Draw(GridText g, Camera cam, Rect view, int screenH, DrawList list, Func<Rectangle, bool>? hidden = null)
     {
         float unitPx = screenH / (2f * cam.orthographicSize) * g.transform.lossyScale.Y;
         if (unitPx < MinReadablePixels) return;
@@ -76,13 +76,15 @@ public sealed class NumberGridCache : IDisposable
         for (int ty = r0 / TileCells; ty <= r1 / TileCells; ty++)
             for (int tx = c0 / TileCells; tx <= c1 / TileCells; tx++)
             {
-                var tile = TileFor(g, layout, tx, ty, ppc);
-                if (tile == null) continue;
                 int rows = Math.Min(TileCells, lines - ty * TileCells);
                 float wx = origin.X + tx * TileCells, wy = bottom + ty * TileCells * lh;
                 var a = cam.WorldToScreenPoint(new Vector3(wx, wy, 0));
                 var b = cam.WorldToScreenPoint(new Vector3(wx + TileCells, wy + rows * lh, 0));
                 var dst = new Rectangle(a.X, screenH - b.Y, b.X - a.X, b.Y - a.Y);
+                // Numbers of cells all painted over cannot show: such a tile is neither drawn nor made.
+                if (hidden != null && hidden(dst)) continue;
+                var tile = TileFor(g, layout, tx, ty, ppc);
+                if (tile == null) continue;
                 var tex = tile.target.Texture;
                 list.Texture(tex, new Rectangle(0, 0, tex.Width, -tex.Height), dst, Vector2.Zero, 0, RColor.White);
                 TilesDrawnLastFrame++;

@@ -194,16 +194,21 @@ public static class Program
         {
             // A frame that would draw what the window already shows is not drawn: the window keeps showing it,
             // and the frame costs only its input. A click changes what is drawn, so it shows in the next frame.
+            long t0 = Stopwatch.GetTimestamp();
             if (!renderer.Prepare() && !capture.Pending)
             {
                 Raylib.PollInputEvents();
                 return;
             }
+            long t1 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             renderer.Present();
             capture.Serve();
+            long t2 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             drewFrame = true;
+            report.AddParts(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
+                Stopwatch.GetElapsedTime(t2).TotalMilliseconds, renderer.LastCost);
         }
 
         /// <summary>The picture of --open, or the home screen; exit code 2 for a picture the catalogue lacks.</summary>

@@ -25,7 +25,12 @@ public sealed unsafe class WorldRenderer : IDisposable
         public long lastUsed;
         public FilterMode filter;
         public bool repeat;
+        public TextureCoverage? coverage;
     }
+
+    /// <summary>A layer drawn whole over others of the same place: where its pieces are opaque, those below cannot show.</summary>
+    private readonly record struct Occluder(int order, Rectangle dst, TextureCoverage coverage);
+    private readonly List<Occluder> occluders = new();
 
     private readonly World world;
     private readonly Fonts fonts;
@@ -62,6 +67,12 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>Bytes sent to the GPU since the start, for the frame report and the upload tests.</summary>
     public long UploadedBytes { get; private set; }
+
+    /// <summary>
+    /// The last drawn frame's cost whatever the machine's load: the window areas filled (the clear counts 1) and
+    /// the draw calls.
+    /// </summary>
+    public (float covered, int batches) LastCost { get; private set; }
 
     /// <summary>Frames drawn from a cached UI, for the tests of the cache.</summary>
     public long FramesFromCachedUi { get; private set; }
@@ -112,8 +123,13 @@ public sealed unsafe class WorldRenderer : IDisposable
         worldList.Execute(fonts);
         // A UI that changes every frame (a tween, confetti) is drawn straight away; one that held still since the
         // last frame is drawn once into the cache and from then on copied, only where it has something.
+        var worldCost = worldList.Cost();
+        if (Environment.GetEnvironmentVariable("DESCRIBE") != null && frame % 100 == 0) Console.WriteLine("WORLD\n" + worldList.Describe() + "UI\n" + uiList.Describe() + $"areas {string.Join(" ", uiList.Areas)} same={uiSame}");
         if (uiSame && uiList.Count > 0 && CacheUi())
         {
+            float blitted = 0;
+            foreach (var a in uiList.Areas) blitted += a.Width * a.Height;
+            LastCost = (1 + worldCost.covered + blitted / Math.Max(1f, (float)screenW * screenH), worldCost.batches + 1);
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             var tex = uiCache.Texture;
             foreach (var a in uiList.Areas)
@@ -121,7 +137,12 @@ public sealed unsafe class WorldRenderer : IDisposable
             Raylib.EndBlendMode();
             FramesFromCachedUi++;
         }
-        else uiList.Execute(fonts);
+        else
+        {
+            uiList.Execute(fonts);
+            var uiCost = uiList.Cost();
+            LastCost = (1 + worldCost.covered + uiCost.covered, worldCost.batches + uiCost.batches);
+        }
     }
 
     // Colours blend into the cache as they would into the window, and its alpha keeps how much of what lies below
@@ -168,17 +189,59 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (renderers[i].isActiveAndEnabled) sortBuffer.Add((renderers[i].sortingOrder, i, renderers[i]));
         sortBuffer.Sort((a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.index.CompareTo(b.index));
         var view = cam.ViewRect;
-        foreach (var (_, _, r) in sortBuffer)
+        FindOccluders(cam, view);
+        for (int n = 0; n < sortBuffer.Count; n++)
         {
-            var b = r.bounds;
-            if (b.max.X < view.xMin || b.min.X > view.xMax || b.max.Y < view.yMin || b.min.Y > view.yMax) continue;
+            var r = sortBuffer[n].r;
+            if (!InView(r.bounds, view)) continue;
             switch (r)
             {
-                case SpriteRenderer s when s.sprite != null: DrawSprite(cam, s); break;
+                case SpriteRenderer s when s.sprite != null: DrawSprite(cam, s, n); break;
                 case TiledRenderer t when t.texture != null: DrawTiled(cam, t); break;
-                case GridText g: numbers.Draw(g, cam, view, screenH, list); break;
+                case GridText g: numbers.Draw(g, cam, view, screenH, list, dst => HiddenBelow(n, dst)); break;
             }
         }
+    }
+
+    private static bool InView(Bounds b, Rect view) => !(b.max.X < view.xMin || b.min.X > view.xMax || b.max.Y < view.yMin || b.min.Y > view.yMax);
+
+    /// <summary>The big untinted whole-texture sprites: each hides what lies below its opaque pieces.</summary>
+    private void FindOccluders(Camera cam, Rect view)
+    {
+        occluders.Clear();
+        for (int n = 0; n < sortBuffer.Count; n++)
+        {
+            if (sortBuffer[n].r is not SpriteRenderer { sprite: { } sprite } s || !InView(s.bounds, view)) continue;
+            if (s.color != EColor.white || sprite.rect.x != 0 || sprite.rect.y != 0 || sprite.rect.width != sprite.texture.Width || sprite.rect.height != sprite.texture.Height) continue;
+            Gpu(sprite.texture, repeat: false);
+            if ((sprite.texture.BackendHandle as GpuTexture)?.coverage is not { } coverage) continue;
+            var b = s.bounds;
+            occluders.Add(new Occluder(n, ScreenRect(cam, b.min, b.max), coverage));
+        }
+    }
+
+    private static bool SamePlace(Rectangle a, Rectangle b) =>
+        MathF.Abs(a.X - b.X) < 0.01f && MathF.Abs(a.Y - b.Y) < 0.01f && MathF.Abs(a.Width - b.Width) < 0.01f && MathF.Abs(a.Height - b.Height) < 0.01f;
+
+    /// <summary>Whether a window rectangle drawn at position <paramref name="order"/> lies wholly under opaque pieces of a later layer.</summary>
+    private bool HiddenBelow(int order, Rectangle r)
+    {
+        foreach (var o in occluders)
+        {
+            if (o.order <= order) continue;
+            var d = o.dst;
+            if (r.X < d.X || r.Y < d.Y || r.X + r.Width > d.X + d.Width || r.Y + r.Height > d.Y + d.Height) continue;
+            float pw = d.Width / TextureCoverage.Pieces, ph = d.Height / TextureCoverage.Pieces;
+            int kx0 = (int)MathF.Floor((r.X - d.X) / pw), kx1 = (int)MathF.Ceiling((r.X + r.Width - d.X) / pw) - 1;
+            // Pieces count rows from the layer's bottom edge.
+            int ky0 = (int)MathF.Floor((d.Y + d.Height - (r.Y + r.Height)) / ph), ky1 = (int)MathF.Ceiling((d.Y + d.Height - r.Y) / ph) - 1;
+            bool all = true;
+            for (int ky = Math.Max(0, ky0); ky <= Math.Min(TextureCoverage.Pieces - 1, ky1) && all; ky++)
+                for (int kx = Math.Max(0, kx0); kx <= Math.Min(TextureCoverage.Pieces - 1, kx1) && all; kx++)
+                    all = o.coverage.Hides(kx, ky);
+            if (all) return true;
+        }
+        return false;
     }
 
     private Rectangle ScreenRect(Camera cam, Vector3 min, Vector3 max)
@@ -205,15 +268,53 @@ public sealed unsafe class WorldRenderer : IDisposable
             list.Rect(new Rectangle(left, MathF.Round(dst.Y + j * stepY), right - left, 1), c);
     }
 
-    private void DrawSprite(Camera cam, SpriteRenderer s)
+    private void DrawSprite(Camera cam, SpriteRenderer s, int order)
     {
         if (s.color.a <= 0.001f) return; // faded out entirely: nothing to draw
         var sprite = s.sprite!;
         var tex = Gpu(sprite.texture, repeat: false);
         var b = s.bounds;
         var dst = ScreenRect(cam, b.min, b.max);
-        var src = new Rectangle(sprite.rect.x, sprite.rect.y, sprite.rect.width, -sprite.rect.height);
-        list.Texture(tex, src, dst, Vector2.Zero, 0, ToRl(s.color));
+        bool whole = sprite.rect.x == 0 && sprite.rect.y == 0 && sprite.rect.width == sprite.texture.Width && sprite.rect.height == sprite.texture.Height;
+        var own = (sprite.texture.BackendHandle as GpuTexture)?.coverage;
+        Occluder? above = null;
+        foreach (var o in occluders)
+            if (o.order > order && SamePlace(o.dst, dst)) { above = o; break; }
+        if (!whole || (own == null && above == null))
+        {
+            var src = new Rectangle(sprite.rect.x, sprite.rect.y, sprite.rect.width, -sprite.rect.height);
+            list.Texture(tex, src, dst, Vector2.Zero, 0, ToRl(s.color));
+            return;
+        }
+        DrawPieces(tex, dst, own, above?.coverage, ToRl(s.color));
+    }
+
+    /// <summary>
+    /// A big layer drawn piece by piece: only the pieces in the window that show anything and that no opaque piece
+    /// of a layer above hides, each row's neighbours joined into one quad.
+    /// </summary>
+    private void DrawPieces(RTexture tex, Rectangle dst, TextureCoverage? own, TextureCoverage? above, RColor color)
+    {
+        const int n = TextureCoverage.Pieces;
+        float pw = dst.Width / n, ph = dst.Height / n;
+        float tw = (float)tex.Width / n, th = (float)tex.Height / n;
+        int kx0 = Math.Max(0, (int)MathF.Floor(-dst.X / pw)), kx1 = Math.Min(n - 1, (int)MathF.Floor((screenW - dst.X) / pw));
+        int ky0 = Math.Max(0, (int)MathF.Floor((dst.Y + dst.Height - screenH) / ph)), ky1 = Math.Min(n - 1, (int)MathF.Floor((dst.Y + dst.Height) / ph));
+        for (int ky = ky0; ky <= ky1; ky++)
+        {
+            float top = dst.Y + dst.Height - (ky + 1) * ph;
+            for (int kx = kx0; kx <= kx1; kx++)
+            {
+                if (!Drawn(kx, ky)) continue;
+                int end = kx;
+                while (end + 1 <= kx1 && Drawn(end + 1, ky)) end++;
+                var src = new Rectangle(kx * tw, ky * th, (end + 1 - kx) * tw, -th);
+                list.Texture(tex, src, new Rectangle(dst.X + kx * pw, top, (end + 1 - kx) * pw, ph), Vector2.Zero, 0, color);
+                kx = end;
+            }
+        }
+
+        bool Drawn(int kx, int ky) => (own == null || own.Shows(kx, ky)) && (above == null || !above.Hides(kx, ky));
     }
 
     private void DrawTiled(Camera cam, TiledRenderer t)
@@ -253,6 +354,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (group != null) alpha *= group.alpha;
         if (alpha <= 0.001f) return;
         var rt = go.rectTransform;
+        // Inside a masked strip (the palette), what lies well outside the mask cannot show: a long palette costs
+        // only the buttons in view. The margin keeps shadows and labels that reach past a control's own box.
+        if (rt != null && NeedsClip(clip) && OutsideClip(rt.WorldRect(), clip)) return;
         if (rt != null)
         {
             foreach (var c in go.Components)
@@ -271,6 +375,12 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (rt != null && go.GetComponent<RectMask>() != null) childClip = Rect.Intersect(clip, rt.WorldRect());
         if (childClip.width <= 0 || childClip.height <= 0) return;
         for (int i = 0; i < t.childCount; i++) DrawNode(t.GetChild(i), alpha, childClip);
+    }
+
+    private static bool OutsideClip(Rect r, Rect clip)
+    {
+        float m = Math.Max(r.width, r.height) * 0.5f;
+        return r.xMax + m < clip.x || r.x - m > clip.xMax || r.yMax + m < clip.y || r.y - m > clip.yMax;
     }
 
     private void BeginClip(Rect clip)
@@ -451,8 +561,11 @@ public sealed unsafe class WorldRenderer : IDisposable
                 g.texture = Create(t);
                 g.filter = (FilterMode)(-1);
                 UploadedBytes += (long)t.Width * t.Height * 4;
+                region = new RectInt(0, 0, t.Width, t.Height);
             }
             else if (!region.IsEmpty) UploadRegion(g.texture, t, region);
+            if (TextureCoverage.Worth(t) && !region.IsEmpty) (g.coverage ??= new TextureCoverage()).Recount(t, Clamp(region, t));
+            else if (!TextureCoverage.Worth(t)) g.coverage = null;
             if (list == uiList) uiTexturesChanged = true; else worldTexturesChanged = true;
         }
         if (g.filter != t.filterMode)
@@ -478,6 +591,12 @@ public sealed unsafe class WorldRenderer : IDisposable
             var image = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             return Raylib.LoadTextureFromImage(image);
         }
+    }
+
+    private static RectInt Clamp(RectInt r, ETexture t)
+    {
+        int x0 = Math.Max(0, r.x), y0 = Math.Max(0, r.y), x1 = Math.Min(t.Width, r.xMax), y1 = Math.Min(t.Height, r.yMax);
+        return x1 > x0 && y1 > y0 ? new RectInt(x0, y0, x1 - x0, y1 - y0) : default;
     }
 
     /// <summary>Sends only the changed rectangle, packed row by row.</summary>
