@@ -10,7 +10,7 @@ public sealed class DesktopUrlOpener(ILog log) : IUrlOpener
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
-            log.Line($"links: refusing to open '{url}': only http and https addresses are opened");
+            log.Warning($"links: refusing to open '{url}': only http and https addresses are opened");
             return;
         }
         try
@@ -22,7 +22,7 @@ public sealed class DesktopUrlOpener(ILog log) : IUrlOpener
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            log.Line($"links: could not open {uri.AbsoluteUri}: {e.Message}");
+            log.Warning($"links: could not open {uri.AbsoluteUri}: {e.Message}");
         }
     }
 }

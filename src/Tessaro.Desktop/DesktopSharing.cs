@@ -28,7 +28,7 @@ public sealed class DesktopGallerySaver(string picturesRoot, ILog log) : IGaller
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Line($"gallery: cannot save into {albumDir}: {e.Message}");
+            log.Warning($"gallery: cannot save into {albumDir}: {e.Message}");
             return GalleryPermission.Denied;
         }
     }
@@ -41,28 +41,8 @@ public sealed class DesktopGallerySaver(string picturesRoot, ILog log) : IGaller
         return clean.Length == 0 ? "Tessaro" : clean;
     }
 
-    /// <summary>The XDG pictures folder (from the environment or user-dirs.dirs), else ~/Pictures.</summary>
-    public static string DefaultRoot()
-    {
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        var env = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
-        if (!string.IsNullOrEmpty(env) && Path.IsPathRooted(env)) return env;
-        try
-        {
-            var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-            var dirs = Path.Combine(string.IsNullOrEmpty(config) ? Path.Combine(home, ".config") : config, "user-dirs.dirs");
-            if (File.Exists(dirs))
-                foreach (var line in File.ReadAllLines(dirs))
-                {
-                    var t = line.Trim();
-                    if (!t.StartsWith("XDG_PICTURES_DIR=", StringComparison.Ordinal)) continue;
-                    var v = t["XDG_PICTURES_DIR=".Length..].Trim('"').Replace("$HOME", home);
-                    if (Path.IsPathRooted(v)) return v;
-                }
-        }
-        catch (IOException) { }
-        return OperatingSystem.IsWindows() ? Environment.GetFolderPath(Environment.SpecialFolder.MyPictures) : Path.Combine(home, "Pictures");
-    }
+    /// <summary>The player's pictures folder (on Linux $XDG_PICTURES_DIR or user-dirs.dirs, else ~/Pictures).</summary>
+    public static string DefaultRoot() => AppPaths.PicturesFolder();
 }
 
 /// <summary>
@@ -86,7 +66,7 @@ public sealed class DesktopShareSheet(string dataFolder, ILog log) : IShareSheet
         var root = Path.GetFullPath(dataFolder).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
         if (!full.StartsWith(root, StringComparison.Ordinal) || !File.Exists(full))
         {
-            log.Line($"sharing: refusing to show {filePath}: not a file the game wrote");
+            log.Warning($"sharing: refusing to show {filePath}: not a file the game wrote");
             return false;
         }
         var folder = Path.GetDirectoryName(full)!;
@@ -100,7 +80,7 @@ public sealed class DesktopShareSheet(string dataFolder, ILog log) : IShareSheet
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            log.Line($"sharing: could not open the file manager: {e.Message}");
+            log.Warning($"sharing: could not open the file manager: {e.Message}");
             return false;
         }
     }
@@ -131,9 +111,9 @@ public sealed unsafe class DesktopScreenCapture(ILog log) : IScreenCapture
                 {
                     var dir = Path.GetDirectoryName(f);
                     if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                    if (!Raylib.ExportImage(image, f)) log.Line($"capture: could not write {f}");
+                    if (!Raylib.ExportImage(image, f)) log.Warning($"capture: could not write {f}");
                 }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Line($"capture: could not write {f}: {e.Message}"); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warning($"capture: could not write {f}: {e.Message}"); }
             }
             files.Clear();
             if (reads.Count == 0) return;

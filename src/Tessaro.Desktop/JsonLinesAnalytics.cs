@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Tessaro.Engine;
 
 namespace Tessaro.Desktop;
@@ -41,12 +42,9 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
 
     private void Append(string name, Dictionary<string, string> fields)
     {
-        var line = JsonSerializer.Serialize(new Dictionary<string, object>
-        {
-            ["time"] = clock.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture),
-            ["name"] = name,
-            ["fields"] = fields,
-        });
+        var line = JsonSerializer.Serialize(new AnalyticsLine(
+            clock.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture), name, fields),
+            AnalyticsJson.Default.AnalyticsLine);
         try { queue.Add(line); }
         catch (InvalidOperationException) { } // after the program's end nothing more is recorded
     }
@@ -71,7 +69,7 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    log.Line($"analytics: could not write {path}: {e.Message}");
+                    log.Warning($"analytics: could not write {path}: {e.Message}");
                     file?.Dispose();
                     file = null;
                 }
@@ -93,3 +91,13 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
         queue.Dispose();
     }
 }
+
+/// <summary>One line of the analytics file: {"time": ..., "name": ..., "fields": {...}}.</summary>
+internal sealed record AnalyticsLine(
+    [property: JsonPropertyName("time")] string Time,
+    [property: JsonPropertyName("name")] string Name,
+    [property: JsonPropertyName("fields")] Dictionary<string, string> Fields);
+
+/// <summary>The analytics line's shape, known when the game is built, so that a trimmed program can write it.</summary>
+[JsonSerializable(typeof(AnalyticsLine))]
+internal sealed partial class AnalyticsJson : JsonSerializerContext;

@@ -103,6 +103,8 @@ public sealed class NumberGridCache : IDisposable
         var origin = g.transform.position;
         float cellUnits = 1f / g.advance;
         float u0 = c0 * cellUnits, u1 = (c1 + 1) * cellUnits;
+        RColor? outline = g.outline is { } oc ? ToRl(oc) : null;
+        float outlinePx = OutlineWidth(fontPx);
         var text = g.text;
         for (int line = r0; line <= r1; line++)
         {
@@ -128,12 +130,26 @@ public sealed class NumberGridCache : IDisposable
                     int d = text[j] - '0';
                     var rec = digitRects[d];
                     var dst = new Rectangle(x + digitOffsets[d].X * k, top + digitOffsets[d].Y * k, rec.Width * k, rec.Height * k);
+                    if (outline is { } o)
+                        foreach (var step in OutlineSteps)
+                            list.Texture(font.Texture, rec, dst with { X = dst.X + step.X * outlinePx, Y = dst.Y + step.Y * outlinePx }, Vector2.Zero, 0, o);
                     list.Texture(font.Texture, rec, dst, Vector2.Zero, 0, color);
                     x += digitAdvance[d] * k;
                 }
             }
         }
     }
+
+    /// <summary>Where the outline copies of a digit go, in outline widths: all round it.</summary>
+    private static readonly Vector2[] OutlineSteps =
+    {
+        new(-1, 0), new(1, 0), new(0, -1), new(0, 1), new(-0.7f, -0.7f), new(0.7f, -0.7f), new(-0.7f, 0.7f), new(0.7f, 0.7f),
+    };
+
+    private static float OutlineWidth(float fontPx) => Math.Max(1f, fontPx * 0.07f);
+
+    private static RColor ToRl(Engine.Color c) =>
+        new(Engine.Color.ToByte(c.r), Engine.Color.ToByte(c.g), Engine.Color.ToByte(c.b), Engine.Color.ToByte(c.a));
 
     private readonly Rectangle[] digitRects = new Rectangle[10];
     private readonly Vector2[] digitOffsets = new Vector2[10];
@@ -211,6 +227,8 @@ public sealed class NumberGridCache : IDisposable
         float fontPx = g.glyphHeight * ppc / Math.Max(0.01f, fonts.DigitBottom - fonts.DigitTop);
         var color = new RColor(Engine.Color.ToByte(g.color.r), Engine.Color.ToByte(g.color.g), Engine.Color.ToByte(g.color.b), Engine.Color.ToByte(g.color.a));
         var text = g.text;
+        RColor? outline = g.outline is { } oc ? ToRl(oc) : null;
+        float outlinePx = OutlineWidth(fontPx);
         float cellUnits = 1f / g.advance; // text units across one cell
         float u0 = tx * TileCells * cellUnits, u1 = u0 + TileCells * cellUnits;
         Raylib.BeginTextureMode(tile.target);
@@ -236,7 +254,11 @@ public sealed class NumberGridCache : IDisposable
                 var s = new string(digits[..n]);
                 var size = Raylib.MeasureTextEx(fonts.Text, s, fontPx, 0);
                 float centre = ((start + width / 2f) - u0) / cellUnits * ppc;
-                Raylib.DrawTextEx(fonts.Text, s, new Vector2(centre - size.X / 2, baseline - fonts.DigitBottom * fontPx), fontPx, 0, color);
+                var at = new Vector2(centre - size.X / 2, baseline - fonts.DigitBottom * fontPx);
+                if (outline is { } o)
+                    foreach (var step in OutlineSteps)
+                        Raylib.DrawTextEx(fonts.Text, s, at + step * outlinePx, fontPx, 0, o);
+                Raylib.DrawTextEx(fonts.Text, s, at, fontPx, 0, color);
             }
         }
         Raylib.EndTextureMode();

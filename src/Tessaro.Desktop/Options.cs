@@ -18,6 +18,7 @@ public sealed record Options
     public bool CheckStorePages { get; init; }
     public bool Help { get; init; }
     public bool Version { get; init; }
+    public bool Verbose { get; init; }
     public (int category, int picture)? Open { get; init; }
 
     public const string Usage = """
@@ -37,6 +38,8 @@ public sealed record Options
           --frame-report      print frame-time figures (median, 99th percentile) at exit
           --check-store-pages probe the store page of each of the maker's other apps, log the failures, exit
                               (no window; it waits for every page, up to the time-out each)
+          --verbose           show every line of the log (tessaro.log in the data folder) here too,
+                              not only warnings and errors
           --version           show the game's version
           --help              show this text
         """;
@@ -57,6 +60,9 @@ public sealed record Options
             {
                 case "--help" or "-h":
                     o = o with { Help = true };
+                    break;
+                case "--verbose":
+                    o = o with { Verbose = true };
                     break;
                 case "--version":
                     o = o with { Version = true };

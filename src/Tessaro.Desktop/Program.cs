@@ -37,10 +37,16 @@ public static class Program
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
-            Console.Error.WriteLine("Tessaro: no graphical display found (DISPLAY is not set). Start it from a desktop session, or under Xvfb: xvfb-run -a dotnet run --project src/Tessaro.Desktop");
+            Console.Error.WriteLine("Tessaro: no graphical display found (DISPLAY is not set). Start it from a desktop session, or on a virtual screen by putting xvfb-run -a before the command");
             return 3;
         }
-        return new Session(options).Run();
+        using var session = new Session(options);
+        try { return session.Run(); }
+        catch (Exception e)
+        {
+            session.LogCrash(e);
+            throw;
+        }
     }
 
     /// <summary>Shows a PNG file of the player's choosing as the opened picture's pattern.</summary>
@@ -53,9 +59,9 @@ public static class Program
             {
                 var t = new Engine.Texture2D(1, 1) { name = p };
                 if (t.LoadImage(File.ReadAllBytes(file))) return t;
-                log.Line($"pattern: {file} is not a PNG picture");
+                log.Warning($"pattern: {file} is not a PNG picture");
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Line($"pattern: cannot read {file}: {e.Message}"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warning($"pattern: cannot read {file}: {e.Message}"); }
             return inner.LoadTexture(p);
         }
 
@@ -64,13 +70,13 @@ public static class Program
     }
 
     /// <summary>One run of the program in a window, from reading its settings to closing the window.</summary>
-    private sealed class Session(Options options)
+    private sealed class Session(Options options) : IDisposable
     {
         private readonly FrameReport report = new();
         private bool drewFrame;
         private string configDir = "", dataDir = "";
         private GameSettings settings = GameSettings.Defaults;
-        private ConsoleLog log = null!;
+        private GameLog log = null!;
         private string assets = "";
         private ScriptRunner? script;
         private Fonts fonts = null!;
@@ -107,15 +113,20 @@ public static class Program
         private int? ReadSettingsAndFolders()
         {
             configDir = Path.GetFullPath(options.ConfigDir ?? AppPaths.ConfigFolder("Tessaro"));
-            settings = GameSettings.Load(Path.Combine(configDir, "settings.json"), new ConsoleLog());
+            var early = new EarlyLog();
+            settings = GameSettings.Load(Path.Combine(configDir, "settings.json"), early);
             dataDir = Path.GetFullPath(options.DataDir ?? AppPaths.DataFolder(settings.productName));
             try { Directory.CreateDirectory(dataDir); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                using var terminalOnly = GameLog.ForRun(null, options.Verbose);
+                early.WriteTo(terminalOnly);
                 Console.Error.WriteLine($"Tessaro: cannot use the data folder {dataDir}: {e.Message}");
                 return 4;
             }
-            log = new ConsoleLog(Path.Combine(dataDir, "tessaro.log"));
+            log = GameLog.ForRun(dataDir, options.Verbose);
+            log.Started(GameVersion, dataDir, configDir);
+            early.WriteTo(log);
             assets = FolderResources.FindAssets(AppContext.BaseDirectory);
             return null;
         }
@@ -131,7 +142,7 @@ public static class Program
 
         private int? OpenWindow()
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            RaylibTrace.RouteTo(log);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow |
                                   (Deterministic ? 0 : ConfigFlags.VSyncHint));
             Raylib.InitWindow(options.Width ?? 720, options.Height ?? 1280, settings.productName);
@@ -150,8 +161,9 @@ public static class Program
         {
             // Icon glyphs are taller than the text line; raylib warns about each, which says nothing useful here.
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            fonts = new Fonts(assets, log.Line);
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            fonts = new Fonts(assets, log.Warning);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Info);
+            AlsaMessages.RouteTo(log);
             audio = new RaylibAudio(assets, log);
         }
 
@@ -282,11 +294,17 @@ public static class Program
                 ReadInput(world);
                 return null;
             }
-            var shot = script.Feed(world, world.Screen.height, log.Line);
+            var shot = script.Feed(world, world.Screen.height, log.Warning);
             if (script.ReportFromHere) { script.ReportFromHere = false; report.ResetWhole(); }
             if (script.MeasureFromHere is { } stretch) { script.MeasureFromHere = null; report.Begin(stretch); }
             return shot;
         }
+
+        /// <summary>A fault that ends the run is the log's last line.</summary>
+        public void LogCrash(Exception e) => log?.Error($"program: stopped by {e}");
+
+        /// <summary>The log is written out and closed however the run ended.</summary>
+        public void Dispose() => log?.Dispose();
 
         /// <summary>GPU and sound resources go before the window and its context do.</summary>
         private void Close()
@@ -295,6 +313,7 @@ public static class Program
             fonts.Dispose();
             audio.Dispose();
             Raylib.CloseWindow();
+            RaylibTrace.Stop();
             analytics?.Dispose();
             http?.Dispose();
         }
@@ -346,6 +365,11 @@ public static class Program
             };
             foreach (var (k, key) in keys)
                 if (Raylib.IsKeyPressed(k)) input.PressKey(key);
+            // Ctrl+Z takes a step back; Ctrl+Shift+Z and Ctrl+Y do it again.
+            bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+            bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+            if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Z)) input.PressKey(shift ? Key.Redo : Key.Undo);
+            if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Y)) input.PressKey(Key.Redo);
         }
 
         private void Report()

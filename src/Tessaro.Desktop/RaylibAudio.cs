@@ -23,7 +23,7 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
         this.log = log;
         Raylib.InitAudioDevice();
         Ready = Raylib.IsAudioDeviceReady();
-        if (!Ready) log.Line("sound: no audio device could be opened; the game runs silently");
+        if (!Ready) log.Warning("sound: no audio device could be opened; the game runs silently");
     }
 
     private string? FileFor(AudioClip clip)
@@ -40,7 +40,7 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
     {
         if (!Ready || source.clip == null) { if (!source.loop) source.Finished(); return; }
         var file = FileFor(source.clip);
-        if (file == null) { log.Line($"sound: no file for clip '{source.clip.resourcePath}'"); return; }
+        if (file == null) { log.Warning($"sound: no file for clip '{source.clip.resourcePath}'"); return; }
         if (source.loop)
         {
             if (streams.Remove(source, out var old)) { Raylib.StopMusicStream(old); Raylib.UnloadMusicStream(old); }

@@ -5,7 +5,7 @@ namespace Tessaro.Desktop;
 
 /// <summary>
 /// The diagnostic run behind --check-store-pages: a windowless world holding only the store-page checker, stepped
-/// on a fixed clock until the checker has probed every page; its log lines go to standard output and the log file.
+/// on a fixed clock until the checker has probed every page; its log lines go to standard output and to the log file.
 /// </summary>
 public static class StorePageCheck
 {
@@ -15,20 +15,26 @@ public static class StorePageCheck
     public static int Run(Options options)
     {
         var configDir = Path.GetFullPath(options.ConfigDir ?? AppPaths.ConfigFolder("Tessaro"));
-        var settings = GameSettings.Load(Path.Combine(configDir, "settings.json"), new ConsoleLog());
+        var early = new EarlyLog();
+        var settings = GameSettings.Load(Path.Combine(configDir, "settings.json"), early);
         var dataDir = Path.GetFullPath(options.DataDir ?? AppPaths.DataFolder(settings.productName));
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            using var terminalOnly = new GameLog(null, Console.Out, everyLine: true);
+            early.WriteTo(terminalOnly);
             Console.Error.WriteLine($"Tessaro: cannot use the data folder {dataDir}: {e.Message}");
             return 4;
         }
-        return Run(settings, dataDir);
+        // The check is a diagnostic run: everything it finds is what the person running it asked for.
+        using var log = new GameLog(dataDir, Console.Out, everyLine: true);
+        log.Started(Program.GameVersion, dataDir, configDir);
+        early.WriteTo(log);
+        return Run(settings, log);
     }
 
-    public static int Run(GameSettings settings, string dataDir)
+    public static int Run(GameSettings settings, ILog log)
     {
-        var log = new ConsoleLog(Path.Combine(dataDir, "tessaro.log"));
         using var http = new DesktopHttpClient();
         var world = new World(new WorldServices { Log = log, Http = http });
         TessaroGame.Install(world, settings);

@@ -63,11 +63,31 @@ public static class GameProcess
 {
     public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "Tessaro.dll");
 
-    public static RunResult Run(string? display, TimeSpan timeout, params string[] args)
+    /// <summary>
+    /// How the program is started: the build next to the tests, or, with TESSARO_PROGRAM, an installed launcher
+    /// (CI points it at the package's /usr/bin/tessaro to play every window scenario with the published game).
+    /// </summary>
+    public static ProcessStartInfo StartInfo(params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(ProgramPath);
+        var installed = Environment.GetEnvironmentVariable("TESSARO_PROGRAM");
+        var psi = new ProcessStartInfo(string.IsNullOrEmpty(installed) ? "dotnet" : installed)
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
+        if (string.IsNullOrEmpty(installed)) psi.ArgumentList.Add(ProgramPath);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        return psi;
+    }
+
+    /// <summary>A run that shows every log line on standard output, for the test to read.</summary>
+    public static RunResult Run(string? display, TimeSpan timeout, params string[] args) => Run(display, timeout, true, args);
+
+    /// <summary>A run as a player starts it: standard error has only the warnings and errors.</summary>
+    public static RunResult RunAsPlayer(string? display, TimeSpan timeout, params string[] args) => Run(display, timeout, false, args);
+
+    private static RunResult Run(string? display, TimeSpan timeout, bool verbose, string[] args)
+    {
+        var psi = StartInfo(verbose ? args.Prepend("--verbose").ToArray() : args);
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
         if (display != null) psi.Environment["DISPLAY"] = display;

@@ -29,6 +29,25 @@ public sealed class HomeWindowTests(Display display) : IDisposable
     }
 
     [Fact]
+    public void A_players_run_keeps_its_diagnostic_lines_in_the_log_file_and_shows_only_the_warnings()
+    {
+        Directory.CreateDirectory(Path.Combine(dir, "config"));
+        File.WriteAllText(Path.Combine(dir, "config", "preferences.json"), "{ not json");
+        var run = GameProcess.RunAsPlayer(display.Name, TimeSpan.FromSeconds(90), Common("--frames", "5"));
+        Assert.True(run.exitCode == 0, run.output + run.error);
+        Assert.Equal("", run.output.Trim());
+        Assert.Contains("Tessaro: preferences: ", run.error);
+        Assert.DoesNotContain("App Open ad", run.error);
+        Assert.DoesNotContain("Initializing raylib", run.error);
+        Assert.DoesNotContain("ALSA lib", run.error); // a machine without a sound card: the sound library's lines go to the file
+
+        var log = File.ReadAllLines(Path.Combine(dir, "data", GameLog.FileName));
+        Assert.Contains(log, l => l.EndsWith(" INF game: Requesting App Open ad.", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.Contains(" INF raylib: Initializing raylib", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.Contains(" WRN preferences: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_settings_panel_pops_in_on_its_button_and_out_again_on_done()
     {
         var script = Path.Combine(dir, "panel.txt");
@@ -44,7 +63,7 @@ public sealed class HomeWindowTests(Display display) : IDisposable
         var shown = GameProcess.Pixels(open, out _, out _);
         Assert.True(GameProcess.Near(shown(110, 460), Color.white), $"panel card {shown(110, 460)}");
         Assert.True(shown(20, 20).r < Background.r - 0.2f, "the screen behind the panel is dimmed");
-        Assert.True(GameProcess.Near(shown(235, 806), Accent), $"done button {shown(235, 806)}");
+        Assert.True(GameProcess.Near(shown(235, 926), Accent), $"done button {shown(235, 926)}");
 
         var hidden = GameProcess.Pixels(closed, out _, out _);
         Assert.True(GameProcess.Near(hidden(20, 20), Background));
@@ -88,5 +107,33 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(0, run.exitCode);
         var version = typeof(Options).Assembly.GetName().Version!;
         Assert.Equal($"Tessaro {version.Major}.{version.Minor}.{version.Build}", run.output.Trim());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Data_and_settings_are_found_in_the_XDG_folders_or_in_the_home_folder_without_them(bool xdg)
+    {
+        var home = Path.Combine(dir, "home");
+        var data = xdg ? Path.Combine(dir, "xdg-data") : Path.Combine(home, ".local", "share");
+        var config = xdg ? Path.Combine(dir, "xdg-config") : Path.Combine(home, ".config");
+        // The store-page check reads the settings and writes the log without opening a window; no pages, no waiting.
+        Directory.CreateDirectory(Path.Combine(config, "Tessaro"));
+        File.WriteAllText(Path.Combine(config, "Tessaro", "settings.json"), "{\"storeCheckApps\": []}");
+        var psi = GameProcess.StartInfo("--check-store-pages");
+        psi.Environment["HOME"] = home;
+        psi.Environment.Remove("XDG_DATA_HOME");
+        psi.Environment.Remove("XDG_CONFIG_HOME");
+        if (xdg)
+        {
+            psi.Environment["XDG_DATA_HOME"] = Path.Combine(dir, "xdg-data");
+            psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(dir, "xdg-config");
+        }
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        using (var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30))) await p.WaitForExitAsync(limit.Token);
+        Assert.True(p.ExitCode == 0, await output + await error);
+        Assert.True(File.Exists(Path.Combine(data, "Tessaro", GameLog.FileName)), $"no log in {data}");
     }
 }

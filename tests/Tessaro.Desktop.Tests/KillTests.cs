@@ -131,9 +131,7 @@ public sealed partial class KillTests(Display display, ITestOutputHelper output)
 
     private (bool killed, List<string> lines, string errors) RunAndMaybeKill(string script, string data, string config, string home, int killAfterMs)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { GameProcess.ProgramPath, "--size", "360x640", "--open", Picture, "--script", script, "--data-dir", data, "--config-dir", config })
-            psi.ArgumentList.Add(a);
+        var psi = GameProcess.StartInfo("--verbose", "--size", "360x640", "--open", Picture, "--script", script, "--data-dir", data, "--config-dir", config);
         psi.Environment.Remove("WAYLAND_DISPLAY");
         psi.Environment["DISPLAY"] = display.Name;
         // Everything the program might write on its own account lands in the test's folder, where it is seen.

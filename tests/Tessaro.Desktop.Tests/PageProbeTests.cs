@@ -106,7 +106,7 @@ public sealed class PageProbeTests : IDisposable
             Assert.True(run.exitCode == 0, run.output + run.error);
             Assert.Equal(new[] { "1" }, run.output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
             Assert.Equal(new[] { "a.fine", "b.gone", "c.fine" }.Select(id => "/store/apps/details?id=" + id), server.Requests);
-            Assert.Contains("1", File.ReadAllLines(Path.Combine(dir, "data", "tessaro.log")));
+            Assert.Contains(File.ReadAllLines(Path.Combine(dir, "data", GameLog.FileName)), l => l.EndsWith(" INF game: 1", StringComparison.Ordinal));
         }
         finally { Directory.Delete(dir, recursive: true); }
     }

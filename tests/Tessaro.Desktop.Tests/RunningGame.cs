@@ -11,9 +11,7 @@ public sealed class RunningGame : IDisposable
 
     public RunningGame(string display, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(GameProcess.ProgramPath);
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        var psi = GameProcess.StartInfo(args.Prepend("--verbose").ToArray());
         psi.Environment["DISPLAY"] = display;
         psi.Environment.Remove("WAYLAND_DISPLAY");
         process = new Process { StartInfo = psi };

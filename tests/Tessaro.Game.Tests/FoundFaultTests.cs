@@ -75,6 +75,23 @@ public class FoundFaultTests
     }
 
     [Theory]
+    [InlineData("{\"storeCheckApps\": []}")]
+    [InlineData("{\"productName\": \"Mosaic\", /* the rest as shipped */ }")]
+    [InlineData("null")]
+    public void A_settings_file_that_names_some_values_keeps_the_defaults_of_the_rest(string json)
+    {
+        var path = Path.Combine(Directory.CreateTempSubdirectory("tessaro-settings-").FullName, "settings.json");
+        File.WriteAllText(path, json);
+        var log = new MemoryLog();
+        var s = GameSettings.Load(path, log);
+        Assert.Empty(log.Lines);
+        Assert.Equal(GameSettings.Defaults.pixelPerInch, s.pixelPerInch);
+        Assert.Equal(GameSettings.Defaults.pageProbeTimeoutSeconds, s.pageProbeTimeoutSeconds);
+        Assert.Equal(GameSettings.Defaults.storePageUrl, s.storePageUrl);
+        Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
+    }
+
+    [Theory]
     [InlineData("yes")]
     [InlineData("no")]
     public void A_second_tap_on_the_resume_answer_while_its_panel_closes_reads_the_picture_only_once(string answer)

@@ -62,6 +62,6 @@ public class SharedStateTests
     [Fact]
     public void Every_preference_key_is_listed_once()
     {
-        Assert.Equal(new[] { "IsMusicOn", "IsSoundOn", "IsUserLearning", "remindLater", "gpcount", "israted1" }, PrefKeys.All);
+        Assert.Equal(new[] { "IsMusicOn", "IsSoundOn", "IsUserLearning", "remindLater", "gpcount", "israted1", "IsColourAidOn", "IsGreyUnpaintedOn" }, PrefKeys.All);
     }
 }

@@ -153,6 +153,7 @@ public sealed class Soak(World world, FrameDriver driver, IReadOnlyList<SoakScen
         else if (roll < 644) { input.PressKey(Key.Escape); step = "escape"; }
         else if (roll < 660) { input.PressKey(Key.H); step = "h"; }
         else if (roll < 662) { input.PressKey(Key.B); step = "b"; }
+        else if (roll < 668) { input.PressKey(r.Next(3) == 0 ? Key.Redo : Key.Undo); step = "undo or redo"; }
         else if (roll < 760 && PaintableTarget() is { } cell) { held = !held; pointer = cell; step = held ? "press cell" : "release cell"; }
         else if (roll < 800)
         {

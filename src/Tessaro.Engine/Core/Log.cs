@@ -3,7 +3,14 @@ namespace Tessaro.Engine;
 /// <summary>Plain diagnostic lines. The game never shows errors to the player; it writes one line here instead.</summary>
 public interface ILog
 {
+    /// <summary>A diagnostic line, kept for whoever looks into a problem later ("thumbnails: category 1 ready").</summary>
     void Line(string message);
+
+    /// <summary>Something went wrong that the person running the game may want to know of: a save failed, a file was set aside.</summary>
+    void Warning(string message) => Line(message);
+
+    /// <summary>A fault in the game's own code, caught so that play goes on.</summary>
+    void Error(string message) => Line(message);
 }
 
 public sealed class MemoryLog : ILog
@@ -13,32 +20,5 @@ public sealed class MemoryLog : ILog
     public void Line(string message)
     {
         lock (lines) lines.Add(message);
-    }
-}
-
-public sealed class ConsoleLog : ILog
-{
-    private readonly TextWriter? file;
-    public ConsoleLog(string? logFile = null)
-    {
-        if (logFile == null) return;
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(logFile)!);
-            file = new StreamWriter(new FileStream(logFile, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.WriteLine($"log: cannot open {logFile}: {e.Message}");
-        }
-    }
-
-    public void Line(string message)
-    {
-        lock (this)
-        {
-            Console.WriteLine(message);
-            try { file?.WriteLine(message); } catch (IOException) { }
-        }
     }
 }

@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace Tessaro.Engine;
 
-public enum Key { Escape, Enter, Space, H, B, R, Plus, Minus, Left, Right, Up, Down, F1, F12 }
+/// <summary>The keys the game reads. Undo and Redo are the platform's undo and redo shortcuts, not single keys.</summary>
+public enum Key { Escape, Enter, Space, H, B, R, Plus, Minus, Left, Right, Up, Down, F1, F12, Undo, Redo }
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
 public readonly record struct Touch(int fingerId, Vector2 position, TouchPhase phase);

@@ -40,7 +40,7 @@ public sealed class MainThreadQueue
                 try { action(); }
                 catch (Exception e) when (catchErrors)
                 {
-                    log.Line($"error in main-thread work: {e.GetType().Name}: {e.Message}");
+                    log.Error($"error in main-thread work: {e.GetType().Name}: {e.Message}");
                 }
             }
         }

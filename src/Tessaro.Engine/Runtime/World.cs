@@ -302,7 +302,7 @@ public sealed class World
         }
         catch (Exception e) when (CatchErrors)
         {
-            Log.Line($"error in {c.GetType().Name} on '{c.gameObject.name}': {e.GetType().Name}: {e.Message}");
+            Log.Error($"error in {c.GetType().Name} on '{c.gameObject.name}': {e.GetType().Name}: {e.Message}");
             LastError = e;
         }
     }
@@ -313,7 +313,7 @@ public sealed class World
         try { step(); }
         catch (Exception e) when (CatchErrors)
         {
-            Log.Line($"error in {c.GetType().Name} on '{c.gameObject.name}': {e.GetType().Name}: {e.Message}");
+            Log.Error($"error in {c.GetType().Name} on '{c.gameObject.name}': {e.GetType().Name}: {e.Message}");
             LastError = e;
         }
     }

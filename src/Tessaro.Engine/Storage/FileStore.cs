@@ -91,23 +91,19 @@ public static class AtomicFile
     }
 }
 
-/// <summary>Where a player's data and settings live: the XDG folders on Linux, the usual ones elsewhere.</summary>
+/// <summary>
+/// Where a player's data, settings and pictures live: the runtime's special folders, which on Linux follow the XDG
+/// variables and user-dirs.dirs (~/.local/share, ~/.config, ~/Pictures when nothing says otherwise).
+/// </summary>
 public static class AppPaths
 {
-    public static string DataFolder(string product) =>
-        Path.Combine(XdgOr("XDG_DATA_HOME", Environment.SpecialFolder.LocalApplicationData, ".local/share"), product);
+    public static string DataFolder(string product) => Path.Combine(Special(Environment.SpecialFolder.LocalApplicationData), product);
 
-    public static string ConfigFolder(string product) =>
-        Path.Combine(XdgOr("XDG_CONFIG_HOME", Environment.SpecialFolder.ApplicationData, ".config"), product);
+    public static string ConfigFolder(string product) => Path.Combine(Special(Environment.SpecialFolder.ApplicationData), product);
 
-    private static string XdgOr(string variable, Environment.SpecialFolder fallback, string homeRelative)
-    {
-        if (OperatingSystem.IsLinux())
-        {
-            var v = Environment.GetEnvironmentVariable(variable);
-            if (!string.IsNullOrEmpty(v) && Path.IsPathRooted(v)) return v;
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), homeRelative);
-        }
-        return Environment.GetFolderPath(fallback);
-    }
+    public static string PicturesFolder() => Special(Environment.SpecialFolder.MyPictures);
+
+    // DoNotVerify: a folder the player has not got yet is still where it would be (it is created on first use).
+    private static string Special(Environment.SpecialFolder folder) =>
+        Environment.GetFolderPath(folder, Environment.SpecialFolderOption.DoNotVerify);
 }

@@ -47,12 +47,12 @@ public sealed class PreferenceStore
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             var sorted = new SortedDictionary<string, int>(values, StringComparer.Ordinal);
-            AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(sorted, new JsonSerializerOptions { WriteIndented = true }));
+            AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(sorted, PreferenceJson.Default.SortedDictionaryStringInt32));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Line($"preferences: could not save {path}: {e.Message}");
+            log.Warning($"preferences: could not save {path}: {e.Message}");
             return false;
         }
     }
@@ -67,14 +67,19 @@ public sealed class PreferenceStore
             foreach (var p in doc.RootElement.EnumerateObject())
             {
                 if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var v)) values[p.Name] = v;
-                else log.Line($"preferences: ignoring '{p.Name}' in {path}: not a whole number");
+                else log.Warning($"preferences: ignoring '{p.Name}' in {path}: not a whole number");
             }
         }
         // InvalidOperationException: a name that is not valid UTF-8.
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
         {
             values.Clear();
-            log.Line($"preferences: {path} could not be read ({e.Message}); using defaults");
+            log.Warning($"preferences: {path} could not be read ({e.Message}); using defaults");
         }
     }
 }
+
+/// <summary>The preference file's shape, known when the game is built, so that a trimmed program can write it.</summary>
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(WriteIndented = true)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(SortedDictionary<string, int>))]
+internal sealed partial class PreferenceJson : System.Text.Json.Serialization.JsonSerializerContext;

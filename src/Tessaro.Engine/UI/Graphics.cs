@@ -85,6 +85,9 @@ public sealed class GridText : Renderer
     public float lineHeight { get; set; } = 1f;
     public float glyphHeight { get; set; } = 0.45f;
 
+    /// <summary>When set, every digit is drawn with an outline of this colour around it.</summary>
+    public Color? outline { get; set; }
+
     /// <summary>How far below the position each line's cell band begins (digits sit on the band's baseline).</summary>
     public float bandBelow { get; set; } = 0.285f;
 

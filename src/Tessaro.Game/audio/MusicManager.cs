@@ -69,6 +69,9 @@ public sealed class MusicManager : Component
     public void click() => clickSource.Play();
     public void colorButtonSound() => colorButtonSource.Play();
 
+    /// <summary>A tap on a cell of another colour: the palette's own soft tap, pointing the player to the palette.</summary>
+    public void wrongColourSound() => colorButtonSource.Play();
+
     public void completionSound()
     {
         if (completionSource.clip != completion) completionSource.clip = completion;
@@ -123,6 +126,7 @@ public static class MusicTemplate
         manager.completionSource.clip = manager.completion;
         go.AddComponent(manager);
         go.AddComponent(new LoadingScript());
+        go.AddComponent(new ProgressScan());
         return go;
     }
 }

@@ -53,6 +53,7 @@ public sealed partial class GameManager
         if (!IsUserColorTheTexture)
         {
             if (Thumbnails.Pattern(World, key) is { } patternImage) SetThumbnail(patternImage);
+            ProgressBook.Set(World, key, PictureProgress.None);
             return true;
         }
         if (!progress.SetAsideUnreadProgress()) return false;
@@ -62,8 +63,19 @@ public sealed partial class GameManager
         var progressPng = Task.Run(() => layer.EncodeToPNG());
         var previewPng = preview.EncodeToPNG();
         if (!progress.Save(progressPng.Result, previewPng)) return false;
-        World.Log.Line($"colouring: saved {key.PatternResource} ({Model?.PaintedCount ?? 0} cells painted)");
+        var figure = Progress();
+        ProgressBook.Set(World, key, figure);
+        World.Log.Line($"colouring: saved {key.PatternResource} ({figure.Painted} cells painted)");
         return true;
+    }
+
+    /// <summary>The picture's paintable cells and how many of them are painted.</summary>
+    public PictureProgress Progress()
+    {
+        if (Model == null) return PictureProgress.None;
+        int left = 0;
+        foreach (var list in Model.mapping) left += list.Count;
+        return new PictureProgress(Model.PaintedCount, Model.PaintedCount + left);
     }
 
     /// <summary>

@@ -37,6 +37,8 @@ public sealed partial class GameManager
         }
         else if (World.Input.GetKeyDown(Key.H)) hint(HintSeconds);
         else if (World.Input.GetKeyDown(Key.B) && currentColorButton != null && !isTextureComplete) paintbucket();
+        else if (World.Input.GetKeyDown(Key.Undo) && !resumePanel.activeSelf) undo();
+        else if (World.Input.GetKeyDown(Key.Redo) && !resumePanel.activeSelf) redo();
     }
 
     /// <summary>Whether a drag-painting stroke is open; it ends when the press is released, whatever the mode is then.</summary>
@@ -71,7 +73,7 @@ public sealed partial class GameManager
         }
         if (input.pointerUp)
         {
-            if (cameraHandler.mouseGesture == MouseGesture.nothing) pixelColoring();
+            if (cameraHandler.mouseGesture == MouseGesture.nothing) pixelColoring(tap: true);
             brush.SetActive(false);
             cameraHandler.mouseGesture = MouseGesture.nothing;
             time = 0;
@@ -95,15 +97,22 @@ public sealed partial class GameManager
         Model?.EndStroke();
     }
 
-    /// <summary>Paints the cell under the pointer when it has the current colour and is not painted yet.</summary>
-    private void pixelColoring()
+    /// <summary>
+    /// Paints the cell under the pointer when it has the current colour and is not painted yet. A tap on an unpainted
+    /// cell of another colour paints nothing either, but shows which colour it needs.
+    /// </summary>
+    private void pixelColoring(bool tap = false)
     {
         if (Model == null) return;
         var world = cam.ScreenToWorldPoint(World.Input.pointerPosition);
         var root = spriteController.position;
         int x = (int)MathF.Floor(world.X + offset.X - root.X);
         int y = (int)MathF.Floor(world.Y + offset.Y - root.Y);
-        if (!Model.Paint(x, y)) return;
+        if (!Model.Paint(x, y))
+        {
+            if (tap && Model.Current != null && Model.Contains(x, y)) WrongColourTap(x, y);
+            return;
+        }
         if (currentList is { Count: 0 }) isTextureCompletlyColor();
     }
 
@@ -114,6 +123,7 @@ public sealed partial class GameManager
         m.CellUnpainted += ShowUnpainted;
         m.ColourFinished += n => ShowCheck(colorButtonList.GetChild(n));
         m.ColourSelected += ShowSelection;
+        m.StrokeEnded += RecordStep;
     }
 
     /// <summary>

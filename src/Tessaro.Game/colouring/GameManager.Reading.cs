@@ -144,7 +144,7 @@ public sealed partial class GameManager
     private void ShowCheck(Transform button)
     {
         var label = Label(button);
-        label.text = check;
+        label.text = FinishedLabel(button);
         label.fontSize = CheckFontSize;
     }
 

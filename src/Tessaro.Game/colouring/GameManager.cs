@@ -128,6 +128,7 @@ public sealed partial class GameManager : Component, IPanelOwner
         int p = Math.Max(1, pixelPerInch);
         colorTexture2D = new Texture2D(p * w, p * h) { filterMode = FilterMode.Point, name = "colour layer" };
         PrepareStamp();
+        ApplyLook();
 
         loadColorTexture2D();
         cameraHandler.enabled = true;
@@ -138,14 +139,14 @@ public sealed partial class GameManager : Component, IPanelOwner
     {
         long p = Math.Max(1, pixelPerInch);
         if (t.Width * p * t.Height * p <= PngCodec.MaxPixels) return true;
-        World.Log.Line($"colouring: pattern {key.PatternResource} is {t.Width} x {t.Height} cells, too large to paint");
+        World.Log.Warning($"colouring: pattern {key.PatternResource} is {t.Width} x {t.Height} cells, too large to paint");
         return false;
     }
 
     /// <summary>A missing pattern resource must not take the game down: the player sees a small blank picture.</summary>
     private Texture2D MissingPattern()
     {
-        World.Log.Line($"colouring: pattern {key.PatternResource} is missing");
+        World.Log.Warning($"colouring: pattern {key.PatternResource} is missing");
         var t = new Texture2D(4, 4);
         t.Clear(new Color(0.8f, 0.8f, 0.8f, 1f));
         return t;

@@ -28,7 +28,7 @@ public sealed class ProgressFiles(World world, PictureKey key)
         try { return Files.ReadAllBytes(ProgressPath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            world.Log.Line($"colouring: cannot read {ProgressPath}: {e.Message}");
+            world.Log.Warning($"colouring: cannot read {ProgressPath}: {e.Message}");
             return null;
         }
     }
@@ -44,7 +44,7 @@ public sealed class ProgressFiles(World world, PictureKey key)
         try { bytes = Files.ReadAllBytes(ProgressPath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            world.Log.Line($"colouring: cannot read {ProgressPath}: {e.Message}");
+            world.Log.Warning($"colouring: cannot read {ProgressPath}: {e.Message}");
             return true;
         }
         if (bytes.Length == 0) return true;
@@ -61,12 +61,12 @@ public sealed class ProgressFiles(World world, PictureKey key)
         try
         {
             if (Files.Exists(ProgressPath)) Files.Move(ProgressPath, kept);
-            world.Log.Line($"colouring: progress file {ProgressPath} {why}; kept as {kept}{then}");
+            world.Log.Warning($"colouring: progress file {ProgressPath} {why}; kept as {kept}{then}");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            world.Log.Line($"colouring: progress file {ProgressPath} {why} and could not be set aside ({e.Message}){then}");
+            world.Log.Warning($"colouring: progress file {ProgressPath} {why} and could not be set aside ({e.Message}){then}");
             return false;
         }
     }
@@ -104,7 +104,7 @@ public sealed class ProgressFiles(World world, PictureKey key)
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            world.Log.Line($"colouring: could not save {path}: {e.Message}");
+            world.Log.Warning($"colouring: could not save {path}: {e.Message}");
             return false;
         }
     }
@@ -114,7 +114,7 @@ public sealed class ProgressFiles(World world, PictureKey key)
         try { Files.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            world.Log.Line($"colouring: cannot delete {path}: {e.Message}");
+            world.Log.Warning($"colouring: cannot delete {path}: {e.Message}");
         }
     }
 }

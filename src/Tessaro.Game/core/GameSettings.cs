@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using Tessaro.Engine;
 
@@ -66,38 +67,45 @@ public sealed record GameSettings
 
     public static GameSettings Defaults { get; } = new();
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        WriteIndented = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        NumberHandling = JsonNumberHandling.Strict,
-    };
-
     public static GameSettings Load(string path, ILog log)
     {
         if (!File.Exists(path)) return Defaults;
         try
         {
-            var s = JsonSerializer.Deserialize<GameSettings>(File.ReadAllBytes(path), Options) ?? Defaults;
+            var s = ReadOverDefaults(File.ReadAllBytes(path));
             if (s.pixelPerInch is < 1 or > 32)
             {
-                log.Line($"settings: pixelPerInch {s.pixelPerInch} is out of range 1..32; using {Defaults.pixelPerInch}");
+                log.Warning($"settings: pixelPerInch {s.pixelPerInch} is out of range 1..32; using {Defaults.pixelPerInch}");
                 s = s with { pixelPerInch = Defaults.pixelPerInch };
             }
             if (!(s.pageProbeTimeoutSeconds is > 0 and <= 300))
             {
-                log.Line($"settings: pageProbeTimeoutSeconds {s.pageProbeTimeoutSeconds} is out of range (0, 300]; using {Defaults.pageProbeTimeoutSeconds}");
+                log.Warning($"settings: pageProbeTimeoutSeconds {s.pageProbeTimeoutSeconds} is out of range (0, 300]; using {Defaults.pageProbeTimeoutSeconds}");
                 s = s with { pageProbeTimeoutSeconds = Defaults.pageProbeTimeoutSeconds };
             }
             if (s.storeCheckApps == null) s = s with { storeCheckApps = Defaults.storeCheckApps };
             return WithoutNulls(s, log);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or
+                                       ArgumentException or InvalidOperationException)
         {
-            log.Line($"settings: {path} could not be read ({e.Message}); using defaults");
+            log.Warning($"settings: {path} could not be read ({e.Message}); using defaults");
             return Defaults;
         }
+    }
+
+    /// <summary>
+    /// The file's values laid over the defaults, so that whatever it leaves out keeps its default. (Read directly,
+    /// a value the file leaves out would come back empty: the settings are set once, as the object is made.)
+    /// </summary>
+    private static GameSettings ReadOverDefaults(byte[] json)
+    {
+        var file = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        if (file == null) return Defaults;
+        if (file is not JsonObject values) throw new JsonException("the settings are not an object of named values");
+        var merged = JsonSerializer.SerializeToNode(Defaults, GameSettingsJson.Default.GameSettings)!.AsObject();
+        foreach (var (name, value) in values) merged[name] = value?.DeepClone();
+        return merged.Deserialize(GameSettingsJson.Default.GameSettings) ?? Defaults;
     }
 
     /// <summary>
@@ -114,7 +122,7 @@ public sealed record GameSettings
         if (s.storeCheckApps.Contains(null)) s = s with { storeCheckApps = s.storeCheckApps.Where(a => a != null).ToArray() };
         if (!IsFolderName(s.productName))
         {
-            log.Line($"settings: productName is not usable as a folder name; using {d.productName}");
+            log.Warning($"settings: productName is not usable as a folder name; using {d.productName}");
             s = s with { productName = d.productName };
         }
         return s;
@@ -124,5 +132,11 @@ public sealed record GameSettings
         name.Trim().Length > 0 && name.Length <= 100 && name != "." && name != ".." &&
         name.IndexOfAny(new[] { '/', '\\', '\0' }) < 0 && !name.Any(char.IsControl);
 
-    public byte[] ToJson() => JsonSerializer.SerializeToUtf8Bytes(this, Options);
+    public byte[] ToJson() => JsonSerializer.SerializeToUtf8Bytes(this, GameSettingsJson.Default.GameSettings);
 }
+
+/// <summary>The settings file's shape, known when the game is built, so that a trimmed program can read it.</summary>
+[JsonSourceGenerationOptions(WriteIndented = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
+    NumberHandling = JsonNumberHandling.Strict)]
+[JsonSerializable(typeof(GameSettings))]
+internal sealed partial class GameSettingsJson : JsonSerializerContext;

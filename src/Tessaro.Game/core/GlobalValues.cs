@@ -25,6 +25,9 @@ public sealed class GlobalValues
     /// <summary>The thumbnail cache: entry c holds category c's thumbnails in picture order, or nothing yet.</summary>
     public List<List<Sprite>> listofList = new();
 
+    /// <summary>How far each picture is painted, once known in this run: counted from its saved progress, then kept up to date on leaving.</summary>
+    public Dictionary<(int category, int picture), PictureProgress> pictureProgress = new();
+
     public bool adsActive;
     public string appOpenAd = GameSettings.Defaults.appOpenAdUnit;
     public bool isAmazon;
@@ -62,6 +65,7 @@ public sealed class GlobalValues
         totalCells = 0;
         isMusicActive = false;
         listofList = new List<List<Sprite>>();
+        pictureProgress = new Dictionary<(int, int), PictureProgress>();
         adsActive = false;
         appOpenAd = this.settings.appOpenAdUnit;
         isAmazon = this.settings.amazonStore;

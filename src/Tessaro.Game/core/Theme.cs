@@ -12,6 +12,7 @@ public static class Theme
     public static readonly Color Secondary = Color.FromHex(0x5B8DEF);
     public static readonly Color Card = Color.white;
     public static readonly Color Muted = Color.FromHex(0x9A8FA8);
+    public static readonly Color Done = Color.FromHex(0x2FB38F);
 
     // Icon glyphs of the icon font.
     public const string Check = "\uF00C";
@@ -31,4 +32,8 @@ public static class Theme
     public const string Volume = "\uF028";
     public const string Expand = "\uF065";
     public const string Brush = "\uF1FC";
+    public const string Eye = "\uF06E";
+    public const string Grid = "\uF00A";
+    public const string Undo = "\uF0E2";
+    public const string Redo = "\uF01E";
 }

@@ -41,12 +41,12 @@ public static class Thumbnails
             if (files.Exists(path))
             {
                 if (FromPreview(files.ReadAllBytes(path)) is { } preview) return preview;
-                world.Log.Line($"thumbnails: {path} is not a readable picture; showing the pattern");
+                world.Log.Warning($"thumbnails: {path} is not a readable picture; showing the pattern");
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            world.Log.Line($"thumbnails: cannot read {path}: {e.Message}");
+            world.Log.Warning($"thumbnails: cannot read {path}: {e.Message}");
         }
         return Pattern(world, category, picture) ?? Sprite.Whole(new Texture2D(1, 1), 1f);
     }
@@ -56,6 +56,10 @@ public static class Thumbnails
     {
         var list = world.GlobalValues.listofList[category];
         if (list.Count > 0) return;
-        for (int p = 0; p < GlobalValues.totalModels[category]; p++) list.Add(Load(world, category, p));
+        for (int p = 0; p < GlobalValues.totalModels[category]; p++)
+        {
+            list.Add(Load(world, category, p));
+            ProgressBook.Get(world, new PictureKey(category, p));
+        }
     }
 }

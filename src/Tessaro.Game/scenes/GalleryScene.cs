@@ -81,8 +81,40 @@ public static class GalleryScene
             view.galleryImages[i] = image;
             var mark = Ui.Label(cell.gameObject, "placeholder", "", 30, Theme.Muted, new Vector2(160, 120));
             view.placeholders[i] = mark;
+            ProgressBadges(cell.gameObject, view, i);
         }
         return view;
+    }
+
+    /// <summary>A started picture's pill (its share painted, filled and written as a percentage) and a finished picture's check.</summary>
+    private static void ProgressBadges(GameObject cell, GalleryRowView view, int i)
+    {
+        var pill = Ui.Image(cell, "started", new Vector2(96, 30), Theme.Card, corner: 15);
+        pill.AnchorAt(0.5f, 0f, new Vector2(0, 24));
+        pill.shadow = 2;
+        pill.raycastTarget = false;
+        var fill = Ui.Image(pill.gameObject, "share", Vector2.Zero, Theme.Accent.WithAlpha(0.45f), corner: 15);
+        fill.rectTransform.Stretch();
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.raycastTarget = false;
+        var percent = Ui.Label(pill.gameObject, "percent", "", 22, Theme.Ink);
+        percent.rectTransform.Stretch();
+        percent.fontStyle = FontStyle.Bold;
+        percent.raycastTarget = false;
+        pill.gameObject.SetActive(false);
+
+        var check = Ui.Image(cell, "finished", new Vector2(44, 44), Theme.Done, corner: 22);
+        check.AnchorAt(1f, 1f, new Vector2(-26, -26));
+        check.shadow = 2;
+        check.raycastTarget = false;
+        Ui.Label(check.gameObject, "check", Theme.Check, 24, Color.white, new Vector2(44, 44)).raycastTarget = false;
+        check.gameObject.SetActive(false);
+
+        view.startedBadges[i] = pill.gameObject;
+        view.startedFills[i] = fill;
+        view.startedPercents[i] = percent;
+        view.finishedBadges[i] = check.gameObject;
     }
 
     private static void Footer(GameObject screen, ListManager manager)

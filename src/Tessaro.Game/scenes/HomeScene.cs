@@ -124,16 +124,24 @@ public static class HomeScene
 
     private static GameObject SettingPanel(GameObject canvas, Home home, string version)
     {
-        var panel = Ui.Panel(canvas, "settingPanel", new Vector2(860, 760), Theme.Card);
+        var panel = Ui.Panel(canvas, "settingPanel", new Vector2(900, 1100), Theme.Card);
         var content = panel.transform.GetChild(0).gameObject;
-        Ui.Label(content, "heading", "Settings", 84, Theme.Ink, new Vector2(760, 120), new Vector2(0, 250)).fontStyle = FontStyle.Bold;
-        Ui.Label(content, "musicLabel", Theme.Music + "  Music", 64, Theme.Ink, new Vector2(420, 100), new Vector2(-150, 80)).alignment = TextAnchor.MiddleLeft;
-        home.music = Ui.Switch(content, "music", new Vector2(230, 80), _ => home.musicFunction());
-        Ui.Label(content, "soundLabel", Theme.Volume + "  Sound", 64, Theme.Ink, new Vector2(420, 100), new Vector2(-150, -60)).alignment = TextAnchor.MiddleLeft;
-        home.sound = Ui.Switch(content, "sound", new Vector2(230, -60), _ => home.soundFunction());
-        Ui.Label(content, "version", "version " + version, 40, Theme.Muted, new Vector2(760, 60), new Vector2(0, -145));
-        Ui.Button(content, "closeSettingPanel", new Vector2(420, 140), Theme.Accent, "Done", home.closeSettingPanel, new Vector2(0, -250), 64);
+        Ui.Label(content, "heading", "Settings", 84, Theme.Ink, new Vector2(760, 120), new Vector2(0, 430)).fontStyle = FontStyle.Bold;
+        home.music = SettingRow(content, "music", Theme.Music + "  Music", 270, _ => home.musicFunction());
+        home.sound = SettingRow(content, "sound", Theme.Volume + "  Sound", 130, _ => home.soundFunction());
+        home.colourAid = SettingRow(content, "colourAid", Theme.Eye + "  Colour-vision aid", -20, home.colourAidFunction);
+        home.greyUnpainted = SettingRow(content, "greyUnpainted", Theme.Grid + "  Show unpainted\ncells in grey", -180, home.greyUnpaintedFunction);
+        Ui.Label(content, "version", "version " + version, 40, Theme.Muted, new Vector2(760, 60), new Vector2(0, -310));
+        Ui.Button(content, "closeSettingPanel", new Vector2(420, 140), Theme.Accent, "Done", home.closeSettingPanel, new Vector2(0, -430), 64);
         return panel;
+    }
+
+    /// <summary>One line of the settings panel: its caption on the left and its switch on the right.</summary>
+    private static Toggle SettingRow(GameObject content, string name, string caption, float y, Action<bool> changed)
+    {
+        var label = Ui.Label(content, name + "Label", caption, 52, Theme.Ink, new Vector2(600, 140), new Vector2(-105, y));
+        label.alignment = TextAnchor.MiddleLeft;
+        return Ui.Switch(content, name, new Vector2(300, y), changed);
     }
 
     private static GameObject ExitPanel(GameObject canvas, Home home)

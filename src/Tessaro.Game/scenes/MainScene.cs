@@ -54,6 +54,7 @@ public static class MainScene
         brush.gameObject.SetActive(false);
         gm.brush = brush.gameObject;
         cameraHandler.brush = brush.gameObject;
+        gm.wrongColourPulse = WrongColourMark(ui);
 
         // The alert line: a dark rounded strip (drawn first) with white text over it, shown and hidden as one.
         var alertStrip = Ui.Image(ui, "alertMessage", new Vector2(1000, 110), new Color(0.23f, 0.18f, 0.29f, 0.92f), corner: 30);
@@ -80,8 +81,11 @@ public static class MainScene
     /// <summary>One text object of the number grid: digits twice as wide as a space, six spaces to a cell.</summary>
     private static GameObject NumberText(Transform parent)
     {
-        var go = parent.gameObject.World.CreateObject("Font", parent);
-        go.AddComponent(new GridText { sortingOrder = NumberOrder, color = Color.FromHex(0x4A4453), advance = 1f / 6f, lineHeight = 1f, glyphHeight = 0.42f });
+        var world = parent.gameObject.World;
+        var go = world.CreateObject("Font", parent);
+        var text = go.AddComponent(new GridText { sortingOrder = NumberOrder, color = Color.FromHex(0x4A4453), advance = 1f / 6f, lineHeight = 1f, glyphHeight = 0.42f });
+        // With the colour-vision aid the digits get a white outline, legible on any mark or pattern colour.
+        if (world.Services.Preferences.GetInt(PrefKeys.IsColourAidOn, PrefKeys.IsColourAidOnDefault) == 1) text.outline = Color.white;
         return go;
     }
 
@@ -93,6 +97,25 @@ public static class MainScene
         Ui.Button(bar, "home", new Vector2(120, 120), Theme.Card, Theme.Home, gm.home, fontSize: 56, captionColor: Theme.Ink).AnchorAt(0f, 0.5f, new Vector2(230, 0));
         Ui.Button(bar, "resetView", new Vector2(120, 120), Theme.Card, Theme.Expand, () => gm.resetButtonClick(0.5f), fontSize: 52, captionColor: Theme.Ink).AnchorAt(1f, 0.5f, new Vector2(-230, 0));
         Ui.Button(bar, "preview", new Vector2(120, 120), Theme.Card, Theme.Check, () => gm.done(true), fontSize: 52, captionColor: Theme.Ink).AnchorAt(1f, 0.5f, new Vector2(-90, 0));
+        var undo = Ui.Button(bar, "undo", new Vector2(120, 120), Theme.Card, Theme.Undo, gm.undo, fontSize: 52, captionColor: Theme.Ink);
+        undo.AnchorAt(0f, 0.5f, new Vector2(370, 0));
+        var redo = Ui.Button(bar, "redo", new Vector2(120, 120), Theme.Card, Theme.Redo, gm.redo, fontSize: 52, captionColor: Theme.Ink);
+        redo.AnchorAt(0f, 0.5f, new Vector2(510, 0));
+        bar.AddComponent(new UndoButtons { game = gm, undoButton = undo, redoButton = redo });
+
+        // How far the picture is: its percentage over a thin bar.
+        var progress = Ui.Node(bar, "progress", new Vector2(200, 120)).AnchorAt(0.5f, 0.5f, new Vector2(130, 0));
+        var percent = Ui.Label(progress, "percent", "", 44, Theme.Ink, new Vector2(200, 60), new Vector2(0, 18));
+        percent.fontStyle = FontStyle.Bold;
+        var track = Ui.Image(progress, "track", new Vector2(170, 14), Theme.Muted.WithAlpha(0.3f), new Vector2(0, -30), 7);
+        track.raycastTarget = false;
+        var fill = Ui.Image(track.gameObject, "fill", Vector2.Zero, Theme.Accent, corner: 7);
+        fill.rectTransform.Stretch();
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.fillAmount = 0;
+        fill.raycastTarget = false;
+        bar.AddComponent(new ProgressView { game = gm, percent = percent, bar = fill });
     }
 
     private static void MiddleBar(GameObject ui, GameManager gm)
@@ -140,9 +163,12 @@ public static class MainScene
         swatch.outlineColor = new Color(0, 0, 0, 0.12f);
         swatch.shadow = 5;
         swatch.gameObject.AddComponent(new Button { targetGraphic = swatch });
-        var label = Ui.Label(swatch.gameObject, "label", "", 64, Color.black, new Vector2(150, 150));
+        var label = Ui.Label(swatch.gameObject, "label", "", 64, Color.black, new Vector2(150, 150), new Vector2(0, 8));
         label.fontStyle = FontStyle.Bold;
         label.transform.SetSiblingIndex(0);
+        // The cells of this colour still to paint, small under the number.
+        var left = Ui.Label(swatch.gameObject, "left", "", 28, Color.black, new Vector2(130, 40), new Vector2(0, -46));
+        left.transform.SetSiblingIndex(1);
         return swatch.gameObject;
     }
 
@@ -177,6 +203,23 @@ public static class MainScene
         Ui.Button(bar.gameObject, "homeFromDone", new Vector2(250, 130), Theme.Ink, Theme.Home + " Home", gm.home, new Vector2(300, -22), 46);
         bar.gameObject.SetActive(false);
         gm.bottomIcons = bar.gameObject;
+    }
+
+    /// <summary>A ring with a number, shown over a cell tapped with another colour; it sits under the bars.</summary>
+    private static WrongColourPulse WrongColourMark(GameObject ui)
+    {
+        var ring = Ui.Image(ui, "wrongColour", new Vector2(96, 96), Color.white.WithAlpha(0.92f), corner: 48);
+        ring.outlineWidth = 7;
+        ring.outlineColor = Theme.Accent;
+        ring.raycastTarget = false;
+        ring.transform.SetSiblingIndex(0);
+        var rt = ring.rectTransform;
+        rt.anchorMin = rt.anchorMax = Vector2.Zero;
+        var label = Ui.Label(ring.gameObject, "number", "", 48, Theme.Ink, new Vector2(96, 96));
+        label.fontStyle = FontStyle.Bold;
+        var pulse = ring.gameObject.AddComponent(new WrongColourPulse { label = label });
+        ring.gameObject.SetActive(false);
+        return pulse;
     }
 
     private static GameObject ResumePanel(GameObject ui, GameManager gm)

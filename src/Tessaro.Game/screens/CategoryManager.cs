@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tessaro.Engine;
 
 namespace Tessaro.Game;
@@ -15,6 +16,10 @@ public sealed class CategoryManager : Component
 
     private ScrollRect Scroll => parent.transform.Parent!.gameObject.GetComponent<ScrollRect>()!;
 
+    /// <summary>Each card's count line and the finished count it shows (-1 while the category's figures are still being counted).</summary>
+    private readonly List<Text> countTexts = new();
+    private readonly List<int> shownFinished = new();
+
     protected override void Start()
     {
         instantiation();
@@ -24,6 +29,7 @@ public sealed class CategoryManager : Component
 
     protected override void Update()
     {
+        ShowFinishedCounts();
         if (!World.Input.backKeyDown) return;
         World.GlobalValues.verticalPosition = Scroll.verticalNormalizedPosition;
         World.Scenes.LoadScene(HomeScene.Name);
@@ -40,8 +46,30 @@ public sealed class CategoryManager : Component
             image.sprite = art == null ? null : Sprite.Whole(art);
             if (art == null) CategoryArt.Placeholder(image, i);
             button.transform.GetChild(1).gameObject.GetComponent<Text>()!.text = GlobalValues.categories[i];
+            if (button.transform.Find("count")?.Find("countText")?.gameObject.GetComponent<Text>() is { } count)
+            {
+                countTexts.Add(count);
+                shownFinished.Add(-1);
+            }
+        }
+        ShowFinishedCounts();
+    }
+
+    /// <summary>"finished / total" on each card whose pictures have all been counted; the text changes only when the figure does.</summary>
+    private void ShowFinishedCounts()
+    {
+        for (int i = 0; i < countTexts.Count; i++)
+        {
+            if (!ProgressBook.Known(World, i)) continue;
+            int finished = ProgressBook.Finished(World, i);
+            if (finished == shownFinished[i]) continue;
+            shownFinished[i] = finished;
+            countTexts[i].text = FinishedLine(finished, GlobalValues.totalModels[i]);
         }
     }
+
+    public static string FinishedLine(int finished, int total) =>
+        Theme.Check + " " + finished.ToString(CultureInfo.InvariantCulture) + " / " + total.ToString(CultureInfo.InvariantCulture);
 
     public void categorySelection()
     {

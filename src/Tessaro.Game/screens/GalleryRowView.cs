@@ -18,6 +18,12 @@ public sealed class GalleryRowView : RecyclingRowView
     /// <summary>Shown over a cell whose picture has no image to show.</summary>
     public Text?[] placeholders = new Text?[CellsPerRow];
 
+    /// <summary>Over each cell: the started picture's pill (its fill and percentage) and the finished picture's check.</summary>
+    public GameObject?[] startedBadges = new GameObject?[CellsPerRow];
+    public Image?[] startedFills = new Image?[CellsPerRow];
+    public Text?[] startedPercents = new Text?[CellsPerRow];
+    public GameObject?[] finishedBadges = new GameObject?[CellsPerRow];
+
     public void SetData(GalleryRowData item)
     {
         int r = int.Parse(item.text, CultureInfo.InvariantCulture);
@@ -46,6 +52,17 @@ public sealed class GalleryRowView : RecyclingRowView
                 mark.gameObject.SetActive(image.sprite == null);
                 mark.text = Theme.Brush + "\n" + (p + 1);
             }
+            ShowProgress(i, ProgressBook.TryGet(World, new PictureKey(World.GlobalValues.currentCategory, p), out var progress) ? progress : PictureProgress.None);
         }
+    }
+
+    private void ShowProgress(int i, PictureProgress progress)
+    {
+        var state = progress.State;
+        startedBadges[i]?.SetActive(state == PictureState.Started);
+        finishedBadges[i]?.SetActive(state == PictureState.Finished);
+        if (state != PictureState.Started) return;
+        if (startedFills[i] is { } fill) fill.fillAmount = (float)progress.Painted / progress.Paintable;
+        if (startedPercents[i] is { } percent) percent.text = ProgressView.Numbers.Percent(progress.Percent);
     }
 }

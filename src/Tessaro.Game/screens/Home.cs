@@ -24,6 +24,8 @@ public sealed class Home : Component, IPanelOwner
     public GameObject Title = null!;
     public Toggle music = null!;
     public Toggle sound = null!;
+    public Toggle? colourAid;
+    public Toggle? greyUnpainted;
 
     protected override void Awake()
     {
@@ -32,6 +34,7 @@ public sealed class Home : Component, IPanelOwner
 
     protected override void Start()
     {
+        ShowLookSwitches();
         if (!World.GlobalValues.isMusicActive)
         {
             var musicObject = musicTemplate(World);
@@ -92,6 +95,20 @@ public sealed class Home : Component, IPanelOwner
             sound.isOn = true;
         }
     }
+
+    /// <summary>The two switches of how pictures look show what is stored; they need no music controller.</summary>
+    private void ShowLookSwitches()
+    {
+        var prefs = World.Services.Preferences;
+        colourAid?.SetIsOnWithoutNotify(prefs.GetInt(PrefKeys.IsColourAidOn, PrefKeys.IsColourAidOnDefault) == 1);
+        greyUnpainted?.SetIsOnWithoutNotify(prefs.GetInt(PrefKeys.IsGreyUnpaintedOn, PrefKeys.IsGreyUnpaintedOnDefault) == 1);
+    }
+
+    /// <summary>The colour-vision aid switch: stored at once, used by every picture opened from now on.</summary>
+    public void colourAidFunction(bool on) => World.Services.Preferences.SetInt(PrefKeys.IsColourAidOn, on ? 1 : 0);
+
+    /// <summary>The grey unpainted cells switch: stored at once, used by every picture opened from now on.</summary>
+    public void greyUnpaintedFunction(bool on) => World.Services.Preferences.SetInt(PrefKeys.IsGreyUnpaintedOn, on ? 1 : 0);
 
     public void musicFunction() => World.GlobalValues.musicController?.musicSetting();
     public void soundFunction() => World.GlobalValues.musicController?.soundSetting();

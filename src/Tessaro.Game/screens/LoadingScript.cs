@@ -6,7 +6,8 @@ namespace Tessaro.Game;
 
 /// <summary>
 /// Fills a category's thumbnails before its gallery is first shown in a run, one picture after another in picture
-/// order: the preview image the player's painting left in the data folder, or else the picture's own pattern. Lives
+/// order: the preview image the player's painting left in the data folder, or else the picture's own pattern; and
+/// with each, how far the picture is painted, counted from its progress file unless already known this run. Lives
 /// on the "Music" object, so a pass started on one screen finishes after a scene change and then opens the gallery.
 /// </summary>
 public sealed class LoadingScript : Component
@@ -59,6 +60,7 @@ public sealed class LoadingScript : Component
             if (!request.isDone) yield return request;
             var list = World.GlobalValues.listofList[passCategory];
             list.Add(Thumbnails.FromPreview(request.bytes) ?? Thumbnails.Pattern(World, passCategory, currentIndex)!);
+            ProgressBook.Get(World, new PictureKey(passCategory, currentIndex));
             currentIndex++;
             if (currentIndex >= GlobalValues.totalModels[passCategory])
             {

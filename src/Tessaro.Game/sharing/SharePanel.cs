@@ -25,7 +25,7 @@ public sealed class SharePanel : Component, IPanelOwner
         caption.text = shareText.TrimEnd('\n');
         var t = new Texture2D(1, 1) { filterMode = FilterMode.Point };
         try { if (t.LoadImage(World.Services.Files.ReadAllBytes(path))) image.texture = t; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { World.Log.Line($"sharing: cannot show {path}: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { World.Log.Warning($"sharing: cannot show {path}: {e.Message}"); }
         gameObject.SetActive(true);
         GlobalValues.panelOpenAnimation(gameObject);
     }

@@ -38,7 +38,7 @@ public sealed class Sharing : Component
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            World.Log.Line($"sharing: could not write {path}: {e.Message}");
+            World.Log.Warning($"sharing: could not write {path}: {e.Message}");
             return;
         }
         StartCoroutine(delayedShare(path));
@@ -71,7 +71,7 @@ public sealed class Sharing : Component
         try { World.Services.Files.WriteAllBytes(path, texture.EncodeToPNG()); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            World.Log.Line($"sharing: could not write {path}: {e.Message}");
+            World.Log.Warning($"sharing: could not write {path}: {e.Message}");
             return;
         }
         StartCoroutine(DelayedShare_Image(path));
@@ -92,7 +92,7 @@ public sealed class Sharing : Component
             try { World.Services.Files.Delete(file); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                World.Log.Line($"sharing: could not delete {file}: {e.Message}");
+                World.Log.Warning($"sharing: could not delete {file}: {e.Message}");
             }
         }
     }

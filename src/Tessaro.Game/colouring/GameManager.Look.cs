@@ -1,0 +1,40 @@
+using Tessaro.Engine;
+
+namespace Tessaro.Game;
+
+public sealed partial class GameManager
+{
+    /// <summary>The colour-vision aid, as stored when the picture opened: striped marks, outlined numbers, numbers kept on look-alike swatches.</summary>
+    public bool colourAid { get; private set; }
+
+    /// <summary>Unpainted cells drawn in grey at the opening zoom, as stored when the picture opened.</summary>
+    public bool greyUnpainted { get; private set; }
+
+    /// <summary>With the aid: the striped copy of the highlight layer that is drawn in its place.</summary>
+    public HighlightPattern? highlightPattern { get; private set; }
+
+    private bool[]? lookAlikes;
+
+    /// <summary>Applies the two stored switches of how a picture looks; called once the layers exist.</summary>
+    private void ApplyLook()
+    {
+        colourAid = Prefs.GetInt(PrefKeys.IsColourAidOn, PrefKeys.IsColourAidOnDefault) == 1;
+        greyUnpainted = Prefs.GetInt(PrefKeys.IsGreyUnpaintedOn, PrefKeys.IsGreyUnpaintedOnDefault) == 1;
+        if (greyUnpainted) rootRenderer.sprite = Sprite.Whole(ColourVision.Desaturated(greyTexture2D), 1f);
+        if (colourAid) highlightPattern = HighlightPattern.Attach(highlightRenderer.gameObject, highlightedTexture2D, highlightRenderer);
+    }
+
+    /// <summary>With the aid, a finished colour that looks like another keeps its number beside the check.</summary>
+    private string FinishedLabel(Transform button)
+    {
+        if (!colourAid) return check;
+        int n = button.GetSiblingIndex();
+        if (lookAlikes == null || lookAlikes.Length != mapping.Count)
+        {
+            var colours = new Color[mapping.Count];
+            foreach (var (colour, number) in colorTrack) colours[number] = colour;
+            lookAlikes = ColourVision.LookAlikes(colours);
+        }
+        return n < lookAlikes.Length && lookAlikes[n] ? n.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + check : check;
+    }
+}
