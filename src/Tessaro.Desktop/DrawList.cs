@@ -135,19 +135,6 @@ public sealed class DrawList
         clip = null;
     }
 
-    public string Describe()
-    {
-        var sb = new System.Text.StringBuilder();
-        for (int i = 0; i < Count; i++)
-        {
-            ref var c = ref commands[i];
-            float x0 = MathF.Max(c.dst.X, 0), y0 = MathF.Max(c.dst.Y, 0), x1 = MathF.Min(c.dst.X + c.dst.Width, screenW), y1 = MathF.Min(c.dst.Y + c.dst.Height, screenH);
-            float cov = x1 > x0 && y1 > y0 ? (x1 - x0) * (y1 - y0) / (screenW * (float)screenH) : 0;
-            if (cov > 0.02f) sb.AppendLine($"{i} {c.op} tex={c.texture.Id} {c.texture.Width}x{c.texture.Height} dst={c.dst.X},{c.dst.Y},{c.dst.Width},{c.dst.Height} cov={cov:0.00} color={c.color.A}");
-        }
-        return sb.ToString();
-    }
-
     public bool SameAs(DrawList other)
     {
         if (Count != other.Count || screenW != other.screenW || screenH != other.screenH) return false;

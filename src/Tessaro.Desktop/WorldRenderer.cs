@@ -124,7 +124,6 @@ public sealed unsafe class WorldRenderer : IDisposable
         // A UI that changes every frame (a tween, confetti) is drawn straight away; one that held still since the
         // last frame is drawn once into the cache and from then on copied, only where it has something.
         var worldCost = worldList.Cost();
-        if (Environment.GetEnvironmentVariable("DESCRIBE") != null && frame % 100 == 0) Console.WriteLine("WORLD\n" + worldList.Describe() + "UI\n" + uiList.Describe() + $"areas {string.Join(" ", uiList.Areas)} same={uiSame}");
         if (uiSame && uiList.Count > 0 && CacheUi())
         {
             float blitted = 0;
