@@ -13,16 +13,20 @@ public sealed class DesktopGallerySaver(string picturesRoot, ILog log) : IGaller
 {
     public string Root => picturesRoot;
 
-    public GalleryPermission SaveImage(Engine.Texture2D image, string album, string fileName)
+    public GalleryPermission SaveImage(Engine.Texture2D image, string album, string fileName) =>
+        SaveFile(image.EncodeToPNG(), album, System.IO.Path.ChangeExtension(fileName, ".png"));
+
+    public GalleryPermission SaveFile(byte[] bytes, string album, string fileName)
     {
         var albumDir = Path.Combine(picturesRoot, SafeName(album));
         try
         {
             Directory.CreateDirectory(albumDir);
             var name = SafeName(Path.GetFileNameWithoutExtension(fileName));
-            var path = Path.Combine(albumDir, name + ".png");
-            for (int n = 2; File.Exists(path); n++) path = Path.Combine(albumDir, $"{name}_{n}.png");
-            AtomicFile.Write(path, image.EncodeToPNG());
+            var extension = Path.GetExtension(fileName).ToLowerInvariant() is ".gif" ? ".gif" : ".png";
+            var path = Path.Combine(albumDir, name + extension);
+            for (int n = 2; File.Exists(path); n++) path = Path.Combine(albumDir, $"{name}_{n}{extension}");
+            AtomicFile.Write(path, bytes);
             log.Line($"gallery: saved {path}");
             return GalleryPermission.Granted;
         }

@@ -20,6 +20,11 @@ public sealed record Options
     public bool Version { get; init; }
     public bool Verbose { get; init; }
     public (int category, int picture)? Open { get; init; }
+    public string? Import { get; init; }
+    public int? Cells { get; init; }
+    public int? Colours { get; init; }
+    public (int category, int picture)? ExportReplay { get; init; }
+    public string? ReplayFile { get; init; }
 
     public const string Usage = """
         Tessaro: colour-by-number pixel art.
@@ -35,6 +40,12 @@ public sealed record Options
           --script FILE       play timed input from a file (see README), then exit
           --open C/P          start in picture P of category C (numbers from 0), for example 0/3
           --pattern FILE      with --open: use this PNG as the picture's pattern (for trying or measuring big pictures)
+          --import FILE       make a picture of your own from an image (PNG, JPEG, GIF, WebP, BMP), print
+                              "imported C/P" with its key, exit (no window)
+          --cells N           with --import: cells on the long side, 24 to 128 (default 64)
+          --colours K         with --import: colours, 4 to 24 (default 16)
+          --export-replay C/P FILE.gif
+                              write the replay of picture C/P as an animated GIF, exit (no window)
           --frame-report      print frame-time figures (median, 99th percentile) at exit
           --check-store-pages probe the store page of each of the maker's other apps, log the failures, exit
                               (no window; it waits for every page, up to the time-out each)
@@ -99,6 +110,24 @@ public sealed record Options
                     else Fail(ref error, "--frames needs a whole number of frames from 1 to 10000000");
                     break;
                 }
+                case "--import":
+                    o = o with { Import = PathValue(Value()) ?? Fail(ref error, "--import needs an image file") };
+                    break;
+                case "--cells":
+                    o = o with { Cells = Whole(Value(), 24, 128) ?? FailInt(ref error, "--cells needs a whole number from 24 to 128") };
+                    break;
+                case "--colours" or "--colors":
+                    o = o with { Colours = Whole(Value(), 4, 24) ?? FailInt(ref error, "--colours needs a whole number from 4 to 24") };
+                    break;
+                case "--export-replay":
+                {
+                    var key = PictureKey(Value());
+                    var file = PathValue(Value());
+                    if (key != null && file != null && file.EndsWith(".gif", StringComparison.OrdinalIgnoreCase))
+                        o = o with { ExportReplay = key, ReplayFile = file };
+                    else Fail(ref error, "--export-replay needs a picture C/P and a FILE.gif, for example 5/0 replay.gif");
+                    break;
+                }
                 case "--open":
                 {
                     var v = Value();
@@ -126,6 +155,7 @@ public sealed record Options
             if (error != null) return o;
         }
         if (o.PatternFile != null && o.Open == null) Fail(ref error, "--pattern goes with --open");
+        if ((o.Cells != null || o.Colours != null) && o.Import == null) Fail(ref error, "--cells and --colours go with --import");
         return o;
     }
 
@@ -136,6 +166,24 @@ public sealed record Options
         try { Path.GetFullPath(v); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return null; }
         return v;
+    }
+
+    private static int? Whole(string? v, int min, int max) =>
+        v != null && int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max ? n : null;
+
+    private static (int category, int picture)? PictureKey(string? v)
+    {
+        var parts = v?.Split('/');
+        if (parts is { Length: 2 } && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var c) &&
+            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var p) && c < 1000 && p < 100000)
+            return (c, p);
+        return null;
+    }
+
+    private static int? FailInt(ref string? error, string message)
+    {
+        error ??= message;
+        return null;
     }
 
     private static string? Fail(ref string? error, string message)

@@ -34,6 +34,7 @@ public static class Program
             return 0;
         }
         if (options.CheckStorePages) return StorePageCheck.Run(options);
+        if (HeadlessCommands.Run(options) is { } done) return done;
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
@@ -192,6 +193,7 @@ public static class Program
                 Analytics = analytics,
                 Http = http,
                 Gallery = new DesktopGallerySaver(Path.GetFullPath(options.PicturesDir ?? DesktopGallerySaver.DefaultRoot()), log),
+                FileChooser = DesktopFileChooser.ForThisDesktop(Path.GetFullPath(options.PicturesDir ?? DesktopGallerySaver.DefaultRoot()), log),
                 Share = new DesktopShareSheet(dataDir, log),
                 Capture = capture,
             };
@@ -244,6 +246,12 @@ public static class Program
             script.AddTapCommand("tapcell", TapCell);
             script.AddCommand("open", OpenFromScript);
             script.AddViewCommands();
+            script.AddCommand("drop", (args, _) =>
+            {
+                if (args.Length == 0) return "drop needs a file path";
+                game.DropFile(Path.GetFullPath(string.Join(' ', args)));
+                return null;
+            });
         }
 
         private void RunFrames()
@@ -292,6 +300,8 @@ public static class Program
             if (script == null)
             {
                 ReadInput(world);
+                if (Raylib.IsFileDropped())
+                    foreach (var path in Raylib.GetDroppedFiles().Take(1)) game.DropFile(path);
                 return null;
             }
             var shot = script.Feed(world, world.Screen.height, log.Warning);

@@ -20,6 +20,9 @@ public interface IGameAutomation
 
     /// <summary>Opens the advert inspector; false while there is no advert object yet.</summary>
     bool OpenAdInspector();
+
+    /// <summary>A file dropped on the window: an image becomes a new picture of the player's own.</summary>
+    void DropFile(string path);
 }
 
 /// <summary>The game's answers to automation requests, for one world.</summary>
@@ -28,6 +31,8 @@ public sealed class GameAutomation(World world) : IGameAutomation
     public bool OpenPicture(int category, int picture) => TessaroGame.OpenPicture(world, category, picture);
 
     public Vector2? CellScreenPoint(int x, int y) => world.FindObjectOfType<GameManager>()?.CellScreenPoint(x, y);
+
+    public void DropFile(string path) => ImageIntake.For(world).Take(path);
 
     public bool OpenAdInspector()
     {

@@ -9,11 +9,19 @@ public static class TessaroGame
     public static IGameAutomation Install(World world, GameSettings settings)
     {
         world.GlobalValues.Reset(settings);
+        if (world.Services.Resources is not OwnPictureResources)
+            world.Services.Resources = new OwnPictureResources(world.Services.Resources, world.Services);
         world.GlobalValues.storeLink = () => MostUsedMethod.Instance(world).getRateUsLink();
         world.Scenes.Register(HomeScene.Name, HomeScene.Build);
         world.Scenes.Register(MainScene.Name, MainScene.Build);
         world.Scenes.Register(CategoryScene.Name, CategoryScene.Build);
-        world.Scenes.Register(GalleryScene.Name, w => GalleryScene.Build(w, settings));
+        // The player's own card has a gallery of its own; leaving one of its pictures comes back to it.
+        world.Scenes.Register(GalleryScene.Name, w =>
+        {
+            if (w.GlobalValues.currentCategory == OwnPictures.Category) OwnGalleryScene.Build(w);
+            else GalleryScene.Build(w, settings);
+        });
+        world.Scenes.Register(PreviewScene.Name, PreviewScene.Build);
         world.Scenes.Register(StoreCheckScene.Name, w => StoreCheckScene.Build(w, settings));
         return new GameAutomation(world);
     }
@@ -24,7 +32,9 @@ public static class TessaroGame
     /// </summary>
     public static bool OpenPicture(World world, int category, int picture)
     {
-        if (category < 0 || category >= GlobalValues.totalModels.Length || picture < 0 || picture >= GlobalValues.totalModels[category]) return false;
+        bool own = category == OwnPictures.Category;
+        if (own ? OwnPictures.For(world).Find(picture) == null
+                : category < 0 || category >= GlobalValues.totalModels.Length || picture < 0 || picture >= GlobalValues.totalModels[category]) return false;
         if (!world.GlobalValues.isMusicActive)
         {
             var musicObject = MusicTemplate.Create(world);
@@ -38,8 +48,11 @@ public static class TessaroGame
         }
         world.GlobalValues.currentCategory = category;
         world.GlobalValues.currentModel = picture;
-        world.GlobalValues.selectedModelsIndex[category] = picture;
-        Thumbnails.FillCategory(world, category);
+        if (!own)
+        {
+            world.GlobalValues.selectedModelsIndex[category] = picture;
+            Thumbnails.FillCategory(world, category);
+        }
         world.Scenes.LoadNow(MainScene.Name);
         return true;
     }

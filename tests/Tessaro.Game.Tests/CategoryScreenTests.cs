@@ -13,7 +13,8 @@ public class CategoryScreenTests
     {
         var game = Screens.NewGame().AtHome().ToCategories();
         var parent = game.Controller<CategoryManager>().parent.transform;
-        Assert.Equal(GlobalValues.categories, parent.Children.Select(c => c.GetChild(1).gameObject.GetComponent<Text>()!.text));
+        // The player's own pictures come after the catalogue's categories.
+        Assert.Equal(GlobalValues.categories.Append(OwnPictures.CategoryName), parent.Children.Select(c => c.GetChild(1).gameObject.GetComponent<Text>()!.text));
         Assert.All(parent.Children, c => Assert.NotNull(c.GetChild(0).gameObject.GetComponent<Image>()!.sprite));
         Assert.Equal(1f, Scroll(game).verticalNormalizedPosition);
     }

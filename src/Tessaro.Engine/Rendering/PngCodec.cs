@@ -14,27 +14,8 @@ public static class PngCodec
     /// <summary>Decodes PNG bytes into straight-alpha RGBA, or null when the bytes are not a complete, readable PNG.</summary>
     public static Image? Decode(byte[]? bytes)
     {
-        if (bytes == null || bytes.Length < 8 || !IsPng(bytes)) return null;
-        try
-        {
-            using var data = SKData.CreateCopy(bytes);
-            using var codec = SKCodec.Create(data);
-            if (codec == null) return null;
-            int w = codec.Info.Width, h = codec.Info.Height;
-            if (w <= 0 || h <= 0 || (long)w * h > MaxPixels) return null;
-            var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-            var topDown = new byte[w * h * 4];
-            var handle = GCHandle.Alloc(topDown, GCHandleType.Pinned);
-            SKCodecResult result;
-            try { result = codec.GetPixels(info, handle.AddrOfPinnedObject()); }
-            finally { handle.Free(); }
-            if (result != SKCodecResult.Success) return null;
-            return new Image(w, h, FlipRows(topDown, w, h));
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or OutOfMemoryException)
-        {
-            return null;
-        }
+        var r = ImageDecoder.Decode(bytes, MaxPixels, MaxPixels, pngOnly: true, toSrgb: false);
+        return r.ok ? new Image(r.width, r.height, FlipRows(r.rgbaTopDown!, r.width, r.height)) : null;
     }
 
     /// <summary>Encodes straight-alpha RGBA (row 0 at the bottom) as PNG.</summary>
@@ -57,9 +38,6 @@ public static class PngCodec
             handle.Free();
         }
     }
-
-    private static bool IsPng(byte[] b) =>
-        b[0] == 0x89 && b[1] == 0x50 && b[2] == 0x4E && b[3] == 0x47 && b[4] == 0x0D && b[5] == 0x0A && b[6] == 0x1A && b[7] == 0x0A;
 
     private static byte[] FlipRows(byte[] src, int w, int h)
     {

@@ -42,6 +42,31 @@ public enum GalleryPermission { Granted, Denied, ShouldAsk }
 public interface IGallerySaver
 {
     GalleryPermission SaveImage(Texture2D image, string album, string fileName);
+
+    /// <summary>Saves an already encoded file (an animated replay) beside the saved images; the name's extension is kept.</summary>
+    GalleryPermission SaveFile(byte[] bytes, string album, string fileName) => GalleryPermission.Denied;
+}
+
+/// <summary>The desktop's own way of picking a file to open.</summary>
+public interface IFileChooser
+{
+    /// <summary>
+    /// Asks the player for an image file. The answer, a full path or null when they cancelled, may come on another
+    /// thread, once. False when the desktop has no chooser to offer: the game then shows its own list of
+    /// <see cref="PicturesFolder"/>.
+    /// </summary>
+    bool ChooseImage(string title, Action<string?> chosen);
+
+    /// <summary>Where the player keeps pictures, for the game's own list.</summary>
+    string PicturesFolder { get; }
+}
+
+/// <summary>No desktop chooser (tests, and desktops without one): the game's own list is used.</summary>
+public sealed class NoFileChooser(string? picturesFolder = null) : IFileChooser
+{
+    public string PicturesFolder { get; set; } = picturesFolder ?? Path.Combine(Path.GetTempPath(), "tessaro-test-pictures");
+    public int Asked { get; private set; }
+    public bool ChooseImage(string title, Action<string?> chosen) { Asked++; return false; }
 }
 
 /// <summary>Questions for the operating system's package manager (which other apps are installed).</summary>
@@ -163,6 +188,10 @@ public sealed class WorldServices
     public IShareSheet Share { get; set; } = new RecordingShareSheet();
     public IScreenCapture Capture { get; set; } = new BlankScreenCapture();
     public IGallerySaver Gallery { get; set; } = new RecordingGallerySaver();
+    public IFileChooser FileChooser { get; set; } = new NoFileChooser();
+
+    /// <summary>Runs long work (decoding, converting, encoding) away from the main thread; tests run it at once.</summary>
+    public Func<Action, Task> Background { get; set; } = work => Task.Run(work);
     public INativeBridge Native { get; set; } = new NoPackagesBridge();
     public IHttpClient Http { get; set; } = new OfflineHttpClient();
     public IAdService Ads { get; set; } = new NoAdService();
@@ -221,9 +250,15 @@ public sealed class RecordingGallerySaver : IGallerySaver
 {
     public GalleryPermission Answer { get; set; } = GalleryPermission.Granted;
     public List<(int width, int height, string album, string file)> Saved { get; } = new();
+    public List<(byte[] bytes, string album, string file)> SavedFiles { get; } = new();
     public GalleryPermission SaveImage(Texture2D image, string album, string fileName)
     {
         if (Answer == GalleryPermission.Granted) Saved.Add((image.Width, image.Height, album, fileName));
+        return Answer;
+    }
+    public GalleryPermission SaveFile(byte[] bytes, string album, string fileName)
+    {
+        if (Answer == GalleryPermission.Granted) SavedFiles.Add((bytes, album, fileName));
         return Answer;
     }
 }

@@ -14,6 +14,20 @@ public interface IFileStore
     void CreateDirectory(string path);
     void Move(string from, string to);
     IReadOnlyList<string> ListFiles(string directory, string pattern);
+
+    /// <summary>
+    /// Adds bytes at the end of a file that is kept only up to <paramref name="keepLength"/> (a torn tail from a
+    /// crash is cut off first), flushed to disk before it returns. A store without a real append rewrites the
+    /// file whole, which is as safe.
+    /// </summary>
+    void Append(string path, long keepLength, byte[] bytes)
+    {
+        var old = Exists(path) ? ReadAllBytes(path) : Array.Empty<byte>();
+        var whole = new byte[Math.Min(old.Length, keepLength) + bytes.Length];
+        Array.Copy(old, whole, whole.Length - bytes.Length);
+        bytes.CopyTo(whole, whole.Length - bytes.Length);
+        WriteAllBytes(path, whole);
+    }
 }
 
 public sealed class DiskFileStore : IFileStore
@@ -34,6 +48,15 @@ public sealed class DiskFileStore : IFileStore
 
     public IReadOnlyList<string> ListFiles(string directory, string pattern) =>
         Directory.Exists(directory) ? Directory.GetFiles(directory, pattern).OrderBy(p => p, StringComparer.Ordinal).ToArray() : Array.Empty<string>();
+
+    public void Append(string path, long keepLength, byte[] bytes)
+    {
+        using var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        if (fs.Length > keepLength) fs.SetLength(keepLength);
+        fs.Seek(0, SeekOrigin.End);
+        fs.Write(bytes, 0, bytes.Length);
+        fs.Flush(flushToDisk: true);
+    }
 }
 
 public static class AtomicFile

@@ -72,6 +72,24 @@ public static class Ui
         return toggle;
     }
 
+    /// <summary>A slider of whole numbers: a rounded track, the part up to the knob filled in, and a round knob.</summary>
+    public static Slider Slider(GameObject parent, string name, float width, int min, int max, int value, Color fillColor,
+        Vector2 position = default, Action<int>? changed = null)
+    {
+        var track = Image(parent, name, new Vector2(width, 36), Engine.Color.FromHex(0xE0E0E0), position, 18);
+        var fill = Image(track.gameObject, "fill", Vector2.Zero, fillColor, Vector2.Zero, 18);
+        fill.rectTransform.Stretch();
+        fill.type = ImageType.Filled;
+        fill.raycastTarget = false;
+        var knob = Image(track.gameObject, "knob", new Vector2(84, 84), Engine.Color.white, Vector2.Zero, 42);
+        knob.shadow = 5;
+        knob.raycastTarget = false;
+        var slider = track.gameObject.AddComponent(new Slider { minValue = min, maxValue = max, fill = fill, knob = knob.rectTransform, targetGraphic = track });
+        slider.SetValueWithoutNotify(value);
+        if (changed != null) slider.onValueChanged.AddListener(changed);
+        return slider;
+    }
+
     /// <summary>A panel: a full-screen dimmer holding, as its first child, the content that pops in and out.</summary>
     public static GameObject Panel(GameObject parent, string name, Vector2 contentSize, Color contentColor, bool startHidden = true)
     {

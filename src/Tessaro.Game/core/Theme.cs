@@ -32,6 +32,8 @@ public static class Theme
     public const string Volume = "\uF028";
     public const string Expand = "\uF065";
     public const string Brush = "\uF1FC";
+    public const string Plus = "\uF067";
+    public const string Picture = "\uF03E";
     public const string Eye = "\uF06E";
     public const string Grid = "\uF00A";
     public const string Undo = "\uF0E2";

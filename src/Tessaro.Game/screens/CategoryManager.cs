@@ -52,6 +52,7 @@ public sealed class CategoryManager : Component
                 shownFinished.Add(-1);
             }
         }
+        OwnPicturesCard();
         ShowFinishedCounts();
     }
 
@@ -66,6 +67,43 @@ public sealed class CategoryManager : Component
             shownFinished[i] = finished;
             countTexts[i].text = FinishedLine(finished, GlobalValues.totalModels[i]);
         }
+    }
+
+    /// <summary>The player's own pictures, after the catalogue: its art is their newest picture, or a brush to start with.</summary>
+    private void OwnPicturesCard()
+    {
+        var own = OwnPictures.For(World);
+        var button = cell(parent.transform);
+        button.gameObject.name = "ownPictures";
+        button.onClick.AddListener(ownPictures);
+        var image = button.transform.GetChild(0).gameObject.GetComponent<Image>()!;
+        if (own.Pictures.Count > 0) image.sprite = Thumbnails.Load(World, OwnPictures.Category, own.Pictures[0].id);
+        else
+        {
+            CategoryArt.Placeholder(image, OwnPictures.Category);
+            image.gameObject.GetComponentInChildren<Text>()!.text = Theme.Brush;
+        }
+        button.transform.GetChild(1).gameObject.GetComponent<Text>()!.text = OwnPictures.CategoryName;
+        int n = own.Pictures.Count;
+        if (FindText(button.gameObject, "countText") is { } count)
+            count.text = n == 1 ? "1 picture" : n + " pictures";
+    }
+
+    private static Text? FindText(GameObject root, string name)
+    {
+        var texts = new List<Text>();
+        root.GetComponentsInChildren(texts, includeInactive: true);
+        return texts.FirstOrDefault(t => t.gameObject.name == name);
+    }
+
+    /// <summary>The own card opens its gallery at once: its few thumbnails are read as it opens.</summary>
+    public void ownPictures()
+    {
+        if (loadingPanel.activeSelf) return;
+        MusicManager.Click(World);
+        World.GlobalValues.currentCategory = OwnPictures.Category;
+        World.GlobalValues.verticalPosition = Scroll.verticalNormalizedPosition;
+        World.Scenes.LoadScene(GalleryScene.Name);
     }
 
     public static string FinishedLine(int finished, int total) =>
