@@ -7,7 +7,7 @@ namespace Tessaro.Desktop;
 
 /// <summary>
 /// Draws the picture's numbers from cached tiles: each tile holds the numbers of 16 x 16 cells, drawn once into a
-/// render texture at a resolution close to the cells' size on screen. A tile is redrawn only when its text changes
+/// slot of a shared page (a render texture) at a resolution close to the cells' size on screen. A tile is redrawn only when its text changes
 /// or the zoom needs sharper (or allows smaller) glyphs; only tiles in view are drawn, and none when the cells are
 /// too small on screen for a number to be read.
 /// </summary>
@@ -17,13 +17,33 @@ public sealed class NumberGridCache : IDisposable
     public const float MinReadablePixels = 6f;
     private const long BudgetBytes = 48L * 1024 * 1024;
 
-    private sealed class Tile
+    /// <summary>
+    /// One render texture holding the tiles of one resolution side by side, a little apart so that smoothing never
+    /// reaches a neighbour: all the tiles of a page draw in a single draw call.
+    /// </summary>
+    private sealed class Page
     {
         public RenderTexture2D target;
-        public int revision, pixelsPerCell;
+        public int pixelsPerCell, pitch, perRow;
+        public bool[] used = Array.Empty<bool>();
         public long lastUsed;
         public long Bytes => (long)target.Texture.Width * target.Texture.Height * 4;
+        public int Free => Array.IndexOf(used, false);
     }
+
+    private sealed class Tile
+    {
+        public Page page = null!;
+        public int slot, heightPx;
+        public int revision, pixelsPerCell;
+        public long lastUsed;
+
+        /// <summary>Where the tile's pixels sit in its page, as drawing into the page counts (rows from the top).</summary>
+        public (int x, int y) Origin => (slot % page.perRow * page.pitch + SlotGap, slot / page.perRow * page.pitch + SlotGap);
+    }
+
+    private const int SlotGap = 2;
+    private readonly List<Page> pages = new();
 
     private sealed class Layout
     {
@@ -85,8 +105,11 @@ public sealed class NumberGridCache : IDisposable
                 if (hidden != null && hidden(dst)) continue;
                 var tile = TileFor(g, layout, tx, ty, ppc);
                 if (tile == null) continue;
-                var tex = tile.target.Texture;
-                list.Texture(tex, new Rectangle(0, 0, tex.Width, -tex.Height), dst, Vector2.Zero, 0, RColor.White);
+                tile.page.lastUsed = frame;
+                var tex = tile.page.target.Texture;
+                var (ox, oy) = tile.Origin;
+                int w = TileCells * tile.pixelsPerCell;
+                list.Texture(tex, new Rectangle(ox, tex.Height - oy - tile.heightPx, w, -tile.heightPx), dst, Vector2.Zero, 0, RColor.White);
                 TilesDrawnLastFrame++;
             }
         if (bytes > BudgetBytes) Evict();
@@ -123,18 +146,27 @@ public sealed class NumberGridCache : IDisposable
                 u += width;
                 if (u <= u0) continue;
                 if (su >= u1) break;
-                float centre = cam.WorldToScreenPoint(new Vector3(origin.X + (su + width / 2f) * g.advance, 0, 0)).X;
-                float x = centre - advance * k / 2;
-                for (int j = start; j <= i; j++)
+                int per = LabelLength(i + 1 - start, g.digitsDouble), unitsPer = width / ((i + 1 - start) / per);
+                for (int c = start; c <= i; c += per)
                 {
-                    int d = text[j] - '0';
-                    var rec = digitRects[d];
-                    var dst = new Rectangle(x + digitOffsets[d].X * k, top + digitOffsets[d].Y * k, rec.Width * k, rec.Height * k);
-                    if (outline is { } o)
-                        foreach (var step in OutlineSteps)
-                            list.Texture(font.Texture, rec, dst with { X = dst.X + step.X * outlinePx, Y = dst.Y + step.Y * outlinePx }, Vector2.Zero, 0, o);
-                    list.Texture(font.Texture, rec, dst, Vector2.Zero, 0, color);
-                    x += digitAdvance[d] * k;
+                    float labelAdvance = 0;
+                    for (int j = c; j < c + per; j++) labelAdvance += digitAdvance[text[j] - '0'];
+                    int lu = su + (c - start) / per * unitsPer;
+                    float centre = cam.WorldToScreenPoint(new Vector3(origin.X + (lu + unitsPer / 2f) * g.advance, 0, 0)).X;
+                    // Every label has one cell, however many digits it has.
+                    float kl = k * LabelScale(labelAdvance * k, unitPx), topl = top + (k - kl) * DigitMiddle;
+                    float x = centre - labelAdvance * kl / 2;
+                    for (int j = c; j < c + per; j++)
+                    {
+                        int d = text[j] - '0';
+                        var rec = digitRects[d];
+                        var dst = new Rectangle(x + digitOffsets[d].X * kl, topl + digitOffsets[d].Y * kl, rec.Width * kl, rec.Height * kl);
+                        if (outline is { } o)
+                            foreach (var step in OutlineSteps)
+                                list.Texture(font.Texture, rec, dst with { X = dst.X + step.X * outlinePx, Y = dst.Y + step.Y * outlinePx }, Vector2.Zero, 0, o);
+                        list.Texture(font.Texture, rec, dst, Vector2.Zero, 0, color);
+                        x += digitAdvance[d] * kl;
+                    }
                 }
             }
         }
@@ -150,6 +182,21 @@ public sealed class NumberGridCache : IDisposable
 
     private static RColor ToRl(Engine.Color c) =>
         new(Engine.Color.ToByte(c.r), Engine.Color.ToByte(c.g), Engine.Color.ToByte(c.b), Engine.Color.ToByte(c.a));
+
+    /// <summary>The widest a label may be, as a share of its slot: long labels (three digits and more) are drawn smaller to keep a gap.</summary>
+    public const float LabelRoom = 0.84f;
+
+    /// <summary>
+    /// Labels of 100 and more are written without spaces, so neighbours run together: a run of digits whose
+    /// length is a multiple of three is that many three-digit labels, one a cell. Any other run is one label.
+    /// </summary>
+    public static int LabelLength(int runDigits, bool digitsDouble) => digitsDouble && runDigits > 3 && runDigits % 3 == 0 ? 3 : runDigits;
+
+    /// <summary>How much smaller than the grid's font a label of this width must be drawn to fit its slot.</summary>
+    public static float LabelScale(float labelPx, float slotPx) => labelPx > slotPx * LabelRoom ? slotPx * LabelRoom / labelPx : 1f;
+
+    /// <summary>The middle of a digit, below the top of its line, in font base units: a smaller label keeps it.</summary>
+    private float DigitMiddle => (fonts.DigitTop + fonts.DigitBottom) / 2 * fonts.Text.BaseSize;
 
     private readonly Rectangle[] digitRects = new Rectangle[10];
     private readonly Vector2[] digitOffsets = new Vector2[10];
@@ -203,27 +250,59 @@ public sealed class NumberGridCache : IDisposable
         }
         if (t != null)
         {
-            bytes -= t.Bytes;
-            Raylib.UnloadRenderTexture(t.target);
+            t.page.used[t.slot] = false;
             tiles.Remove(key);
         }
+        var page = PageWithRoom(ppc);
+        if (page == null) return null;
+        int slot = page.Free;
+        page.used[slot] = true;
         // A tile is only as tall as the lines it holds: a text object of a wide picture may hold just a few rows.
-        int size = TileCells * ppc, rows = Math.Min(TileCells, layout.lineStarts.Length - ty * TileCells);
-        var target = Raylib.LoadRenderTexture(size, (int)MathF.Ceiling(rows * g.lineHeight * ppc));
-        if (target.Id == 0) return null;
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        t = new Tile { target = target, revision = g.Revision, pixelsPerCell = ppc, lastUsed = frame };
+        int rows = Math.Min(TileCells, layout.lineStarts.Length - ty * TileCells);
+        t = new Tile { page = page, slot = slot, heightPx = Math.Min(TileCells * ppc, (int)MathF.Ceiling(rows * g.lineHeight * ppc)),
+                       revision = g.Revision, pixelsPerCell = ppc, lastUsed = frame };
         Render(g, layout, tx, ty, t);
         tiles[key] = t;
-        bytes += t.Bytes;
         TilesRenderedTotal++;
         return t;
+    }
+
+    /// <summary>A page of this resolution with a free slot: a used one, else a slot freed from the tile longest unseen, else a new page.</summary>
+    private Page? PageWithRoom(int ppc)
+    {
+        foreach (var p in pages)
+            if (p.pixelsPerCell == ppc && p.Free >= 0) return p;
+        if (bytes >= BudgetBytes)
+        {
+            Tile? oldest = null;
+            (GridText, int, int) oldestKey = default;
+            foreach (var (k, tile) in tiles)
+                if (tile.pixelsPerCell == ppc && tile.lastUsed != frame && (oldest == null || tile.lastUsed < oldest.lastUsed)) { oldest = tile; oldestKey = k; }
+            if (oldest != null)
+            {
+                oldest.page.used[oldest.slot] = false;
+                tiles.Remove(oldestKey);
+                return oldest.page;
+            }
+        }
+        int pitch = TileCells * ppc + 2 * SlotGap, perRow = Math.Max(2, 2048 / pitch);
+        var target = Raylib.LoadRenderTexture(perRow * pitch, perRow * pitch);
+        if (target.Id == 0) return null;
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+        Raylib.EndTextureMode();
+        var page = new Page { target = target, pixelsPerCell = ppc, pitch = pitch, perRow = perRow, used = new bool[perRow * perRow], lastUsed = frame };
+        pages.Add(page);
+        bytes += page.Bytes;
+        return page;
     }
 
     private void Render(GridText g, Layout layout, int tx, int ty, Tile tile)
     {
         int ppc = tile.pixelsPerCell;
-        float lh = g.lineHeight * ppc, height = tile.target.Texture.Height;
+        float lh = g.lineHeight * ppc, height = tile.heightPx;
+        var (ox, oy) = tile.Origin;
         float fontPx = g.glyphHeight * ppc / Math.Max(0.01f, fonts.DigitBottom - fonts.DigitTop);
         var color = new RColor(Engine.Color.ToByte(g.color.r), Engine.Color.ToByte(g.color.g), Engine.Color.ToByte(g.color.b), Engine.Color.ToByte(g.color.a));
         var text = g.text;
@@ -231,7 +310,9 @@ public sealed class NumberGridCache : IDisposable
         float outlinePx = OutlineWidth(fontPx);
         float cellUnits = 1f / g.advance; // text units across one cell
         float u0 = tx * TileCells * cellUnits, u1 = u0 + TileCells * cellUnits;
-        Raylib.BeginTextureMode(tile.target);
+        Raylib.BeginTextureMode(tile.page.target);
+        // Clearing keeps to the tile's slot: the page's other tiles stay.
+        Raylib.BeginScissorMode(ox, oy, TileCells * ppc, tile.heightPx);
         Raylib.ClearBackground(new RColor(0, 0, 0, 0));
         Span<char> digits = stackalloc char[12];
         for (int k = 0; k < TileCells; k++)
@@ -251,47 +332,61 @@ public sealed class NumberGridCache : IDisposable
                 u += width;
                 if (u <= u0) continue;
                 if (start >= u1) break;
-                var s = new string(digits[..n]);
-                var size = Raylib.MeasureTextEx(fonts.Text, s, fontPx, 0);
-                float centre = ((start + width / 2f) - u0) / cellUnits * ppc;
-                var at = new Vector2(centre - size.X / 2, baseline - fonts.DigitBottom * fontPx);
-                if (outline is { } o)
-                    foreach (var step in OutlineSteps)
-                        Raylib.DrawTextEx(fonts.Text, s, at + step * outlinePx, fontPx, 0, o);
-                Raylib.DrawTextEx(fonts.Text, s, at, fontPx, 0, color);
+                int per = LabelLength(n, g.digitsDouble), unitsPer = width / (n / per);
+                for (int c = 0; c < n; c += per)
+                {
+                    var s = new string(digits.Slice(c, per));
+                    var size = Raylib.MeasureTextEx(fonts.Text, s, fontPx, 0);
+                    float scale = LabelScale(size.X, ppc), px = fontPx * scale;
+                    float centre = ((start + c / per * unitsPer + unitsPer / 2f) - u0) / cellUnits * ppc;
+                    float middle = (fonts.DigitTop + fonts.DigitBottom) / 2;
+                    var at = new Vector2(ox + centre - size.X * scale / 2, oy + baseline - fonts.DigitBottom * fontPx + (fontPx - px) * middle);
+                    if (outline is { } o)
+                        foreach (var step in OutlineSteps)
+                            Raylib.DrawTextEx(fonts.Text, s, at + step * outlinePx, px, 0, o);
+                    Raylib.DrawTextEx(fonts.Text, s, at, px, 0, color);
+                }
             }
         }
+        Raylib.EndScissorMode();
         Raylib.EndTextureMode();
     }
 
+    /// <summary>Over budget, the pages none of whose tiles showed this frame go, those longest unseen first.</summary>
     private void Evict()
     {
-        evict.Clear();
-        foreach (var (k, t) in tiles.OrderBy(kv => kv.Value.lastUsed))
+        foreach (var page in pages.Where(p => p.lastUsed != frame).OrderBy(p => p.lastUsed).ToArray())
         {
-            if (bytes <= BudgetBytes * 3 / 4 || t.lastUsed == frame) break;
-            evict.Add(k);
-            bytes -= t.Bytes;
-            Raylib.UnloadRenderTexture(t.target);
+            if (bytes <= BudgetBytes * 3 / 4) break;
+            DropPage(page);
         }
-        foreach (var k in evict) tiles.Remove(k);
     }
 
-    /// <summary>Drops the tiles of grid texts that are gone (a new picture, another scene).</summary>
+    private void DropPage(Page page)
+    {
+        foreach (var k in tiles.Where(kv => kv.Value.page == page).Select(kv => kv.Key).ToArray()) tiles.Remove(k);
+        Raylib.UnloadRenderTexture(page.target);
+        pages.Remove(page);
+        bytes -= page.Bytes;
+    }
+
+    /// <summary>Drops the tiles of grid texts that are gone (a new picture, another scene), and pages left empty.</summary>
     public void Forget(Func<GridText, bool> alive)
     {
         foreach (var k in tiles.Keys.Where(k => !alive(k.Item1)).ToArray())
         {
-            bytes -= tiles[k].Bytes;
-            Raylib.UnloadRenderTexture(tiles[k].target);
+            var t = tiles[k];
+            t.page.used[t.slot] = false;
             tiles.Remove(k);
         }
+        foreach (var page in pages.Where(p => !p.used.Contains(true)).ToArray()) DropPage(page);
         foreach (var g in layouts.Keys.Where(g => !alive(g)).ToArray()) layouts.Remove(g);
     }
 
     public void Dispose()
     {
-        foreach (var t in tiles.Values) Raylib.UnloadRenderTexture(t.target);
+        foreach (var p in pages) Raylib.UnloadRenderTexture(p.target);
+        pages.Clear();
         tiles.Clear();
         bytes = 0;
     }
