@@ -90,16 +90,14 @@ public sealed class DesktopShareSheet(string dataFolder, ILog log) : IShareSheet
     }
 }
 
-/// <summary>Reads the drawn frame back, just before it is shown, for captures and screen sharing.</summary>
-public sealed unsafe class DesktopScreenCapture(ILog log) : IScreenCapture
+/// <summary>Reads the drawn frame back, just before it is shown, for captures.</summary>
+public sealed class DesktopScreenCapture(ILog log) : IScreenCapture
 {
     private readonly List<string> files = new();
-    private readonly List<Action<Engine.Texture2D>> reads = new();
 
-    public bool Pending => files.Count > 0 || reads.Count > 0;
+    public bool Pending => files.Count > 0;
 
     public void CaptureToFile(string path) => files.Add(path);
-    public void ReadScreen(Action<Engine.Texture2D> delivered) => reads.Add(delivered);
 
     /// <summary>Called by the window loop after drawing a frame and before presenting it.</summary>
     public void Serve()
@@ -120,17 +118,6 @@ public sealed unsafe class DesktopScreenCapture(ILog log) : IScreenCapture
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warning($"capture: could not write {f}: {e.Message}"); }
             }
             files.Clear();
-            if (reads.Count == 0) return;
-            int w = image.Width, h = image.Height;
-            var top = new byte[w * h * 4];
-            Marshal.Copy((IntPtr)image.Data, top, 0, top.Length);
-            var bottomUp = new byte[top.Length];
-            for (int y = 0; y < h; y++) Buffer.BlockCopy(top, y * w * 4, bottomUp, (h - 1 - y) * w * 4, w * 4);
-            var t = new Engine.Texture2D(w, h);
-            t.SetImage(w, h, bottomUp);
-            var pending = reads.ToArray();
-            reads.Clear();
-            foreach (var r in pending) r(t);
         }
         finally
         {

@@ -31,41 +31,39 @@ public static class HeadlessCommands
             Resources = new FolderResources(FolderResources.FindAssets(AppContext.BaseDirectory)),
             Application = new DesktopApplication(settings.productName, settings.identifier, dataDir, Program.GameVersion),
         };
-        var world = new World(services);
-        TessaroGame.Install(world, settings);
-        return options.Import != null ? Import(world, options) : ExportReplay(world, options);
+        var game = TessaroGame.Install(new World(services), settings);
+        return options.Import != null ? Import(game, options) : ExportReplay(game, options);
     }
 
-    private static int Import(World world, Options options)
+    private static int Import(IGameAutomation game, Options options)
     {
-        var result = PictureImporter.Import(OwnPictures.For(world), Path.GetFullPath(options.Import!), options.Cells, options.Colours);
-        if (result.picture is not { } picture)
-        {
-            Console.Error.WriteLine($"Tessaro: {result.problem}");
-            return 1;
-        }
-        Console.WriteLine($"imported {OwnPictures.Category}/{picture.id}");
-        return 0;
-    }
-
-    private static int ExportReplay(World world, Options options)
-    {
-        var (c, p) = options.ExportReplay!.Value;
-        var replay = ReplayExport.Load(world, c, p, out var problem);
-        if (replay is not { } r)
+        var (picture, problem) = game.ImportPicture(Path.GetFullPath(options.Import!), options.Cells, options.Colours);
+        if (picture == null)
         {
             Console.Error.WriteLine($"Tessaro: {problem}");
             return 1;
         }
-        var gif = ReplayGif.Encode(r.pattern.RawData, r.pattern.Width, r.pattern.Height, r.order);
+        Console.WriteLine($"imported {picture}");
+        return 0;
+    }
+
+    private static int ExportReplay(IGameAutomation game, Options options)
+    {
+        var (c, p) = options.ExportReplay!.Value;
+        var (gif, description, problem) = game.ReplayAnimation(c, p);
+        if (gif == null)
+        {
+            Console.Error.WriteLine($"Tessaro: {problem}");
+            return 1;
+        }
         var path = Path.GetFullPath(options.ReplayFile!);
-        try { AtomicFile.Write(path, gif.gif); }
+        try { AtomicFile.Write(path, gif); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"Tessaro: cannot write {path}: {e.Message}");
             return 4;
         }
-        Console.WriteLine($"replay {c}/{p}: {path} ({gif.frames} frames, {gif.width} x {gif.height}, {gif.gif.Length} bytes)");
+        Console.WriteLine($"replay {c}/{p}: {path} ({description})");
         return 0;
     }
 }

@@ -6,20 +6,20 @@ using RColor = Raylib_cs.Color;
 namespace Tessaro.Desktop;
 
 /// <summary>
-/// Draws the picture's numbers from cached tiles: each tile holds the numbers of 16 x 16 cells, drawn once into a
-/// slot of a shared page (a render texture) at a resolution close to the cells' size on screen. A tile is redrawn only when its text changes
-/// or the zoom needs sharper (or allows smaller) glyphs; only tiles in view are drawn, and none when the cells are
-/// too small on screen for a number to be read.
+/// Draws the picture's numbers as the engine's <see cref="NumberGridTiling"/> decides: number by number, or from
+/// cached tiles, each drawn once into a slot of a shared page (a render texture) and redrawn only when its text
+/// changes or the zoom needs sharper (or allows smaller) glyphs; all the tiles of a page draw in one draw call.
+/// Pages none of whose tiles showed lately go once they take more than the budget. A label too wide for its cell
+/// (three digits and more) is drawn smaller, leaving a gap between neighbours.
 /// </summary>
 public sealed class NumberGridCache : IDisposable
 {
-    public const int TileCells = 16;
-    public const float MinReadablePixels = 6f;
-    private const long BudgetBytes = 48L * 1024 * 1024;
+    private const int TileCells = NumberGridTiling.TileCells;
+    private const long BudgetBytes = NumberGridTiling.TileBudgetBytes;
 
     /// <summary>
     /// One render texture holding the tiles of one resolution side by side, a little apart so that smoothing never
-    /// reaches a neighbour: all the tiles of a page draw in a single draw call.
+    /// reaches a neighbour.
     /// </summary>
     private sealed class Page
     {
@@ -54,7 +54,6 @@ public sealed class NumberGridCache : IDisposable
     private readonly Fonts fonts;
     private readonly Dictionary<(GridText, int, int), Tile> tiles = new();
     private readonly Dictionary<GridText, Layout> layouts = new();
-    private readonly List<(GridText, int, int)> evict = new();
     private long frame, bytes;
 
     public NumberGridCache(Fonts fonts)
@@ -72,101 +71,89 @@ public sealed class NumberGridCache : IDisposable
         TilesDrawnLastFrame = 0;
     }
 
-    /// <summary>Draws the visible numbers of one grid text; <paramref name="toScreen"/> maps world points to window pixels.</summary>
+    private readonly List<NumberGridTiling.Number> numbersOnLine = new();
+
+    /// <summary>
+    /// Writes the visible numbers of one grid text into the frame's draw list; a tile that <paramref name="hidden"/>
+    /// says lies wholly under opaque cells is neither drawn nor made.
+    /// </summary>
     public void Draw(GridText g, Camera cam, Rect view, int screenH, DrawList list, Func<Rectangle, bool>? hidden = null)
     {
-        float unitPx = screenH / (2f * cam.orthographicSize) * g.transform.lossyScale.Y;
-        if (unitPx < MinReadablePixels) return;
-        int ppc = PixelsPerCell(unitPx);
         var layout = LayoutOf(g);
         int lines = layout.lineStarts.Length;
-        if (lines == 0) return;
+        var plan = NumberGridTiling.Decide(g, lines, cam.orthographicSize, view, screenH);
+        switch (plan.way)
+        {
+            case NumberGridTiling.Way.NumberByNumber:
+                DrawDirect(g, layout, cam, screenH, plan, list);
+                return;
+            case NumberGridTiling.Way.Tiles:
+                DrawTiles(g, layout, cam, screenH, plan, list, hidden);
+                return;
+        }
+    }
+
+    private void DrawTiles(GridText g, Layout layout, Camera cam, int screenH, NumberGridTiling.Plan plan, DrawList list, Func<Rectangle, bool>? hidden)
+    {
+        int lines = layout.lineStarts.Length;
         var origin = g.transform.position;
         float lh = g.lineHeight, bottom = origin.Y - g.bandBelow * lh;
-
-        int r0 = Math.Max(0, (int)MathF.Floor((view.yMin - bottom) / lh)), r1 = Math.Min(lines - 1, (int)MathF.Floor((view.yMax - bottom) / lh));
-        int c0 = Math.Max(0, (int)MathF.Floor(view.xMin - origin.X)), c1 = (int)MathF.Floor(view.xMax - origin.X);
-        if (r0 > r1 || c1 < 0) return;
-        // Zoomed in far, few numbers show: drawing their digits straight away fills far fewer pixels than tiles.
-        if (view.width * view.height / (g.advance * 6 * g.lineHeight) <= DirectCells)
-        {
-            DrawDirect(g, layout, cam, screenH, r0, r1, c0, c1, unitPx, list);
-            return;
-        }
-        for (int ty = r0 / TileCells; ty <= r1 / TileCells; ty++)
-            for (int tx = c0 / TileCells; tx <= c1 / TileCells; tx++)
+        for (int ty = plan.FirstTileY; ty <= plan.LastTileY; ty++)
+            for (int tx = plan.FirstTileX; tx <= plan.LastTileX; tx++)
             {
-                int rows = Math.Min(TileCells, lines - ty * TileCells);
+                int rows = NumberGridTiling.TileRows(lines, ty);
                 float wx = origin.X + tx * TileCells, wy = bottom + ty * TileCells * lh;
                 var a = cam.WorldToScreenPoint(new Vector3(wx, wy, 0));
                 var b = cam.WorldToScreenPoint(new Vector3(wx + TileCells, wy + rows * lh, 0));
                 var dst = new Rectangle(a.X, screenH - b.Y, b.X - a.X, b.Y - a.Y);
-                // Numbers of cells all painted over cannot show: such a tile is neither drawn nor made.
+                // Numbers of cells all painted over cannot show.
                 if (hidden != null && hidden(dst)) continue;
-                var tile = TileFor(g, layout, tx, ty, ppc);
+                var tile = TileFor(g, layout, tx, ty, plan.pixelsPerCell);
                 if (tile == null) continue;
                 tile.page.lastUsed = frame;
                 var tex = tile.page.target.Texture;
                 var (ox, oy) = tile.Origin;
-                int w = TileCells * tile.pixelsPerCell;
-                list.Texture(tex, new Rectangle(ox, tex.Height - oy - tile.heightPx, w, -tile.heightPx), dst, Vector2.Zero, 0, RColor.White);
+                list.Texture(tex, new Rectangle(ox, tex.Height - oy - tile.heightPx, TileCells * tile.pixelsPerCell, -tile.heightPx), dst, Vector2.Zero, 0, RColor.White);
                 TilesDrawnLastFrame++;
             }
         if (bytes > BudgetBytes) Evict();
     }
 
-    public const int DirectCells = 1200;
-
-    private unsafe void DrawDirect(GridText g, Layout layout, Camera cam, int screenH, int r0, int r1, int c0, int c1, float unitPx, DrawList list)
+    private void DrawDirect(GridText g, Layout layout, Camera cam, int screenH, NumberGridTiling.Plan plan, DrawList list)
     {
         var font = fonts.Text;
-        float fontPx = g.glyphHeight * unitPx / Math.Max(0.01f, fonts.DigitBottom - fonts.DigitTop);
+        float fontPx = g.glyphHeight * plan.cellPixels / Math.Max(0.01f, fonts.DigitBottom - fonts.DigitTop);
         float k = fontPx / font.BaseSize;
         var color = new RColor(Engine.Color.ToByte(g.color.r), Engine.Color.ToByte(g.color.g), Engine.Color.ToByte(g.color.b), Engine.Color.ToByte(g.color.a));
         var origin = g.transform.position;
         float cellUnits = 1f / g.advance;
-        float u0 = c0 * cellUnits, u1 = (c1 + 1) * cellUnits;
+        float u0 = plan.firstColumn * cellUnits, u1 = (plan.lastColumn + 1) * cellUnits;
         RColor? outline = g.outline is { } oc ? ToRl(oc) : null;
         float outlinePx = OutlineWidth(fontPx);
         var text = g.text;
-        for (int line = r0; line <= r1; line++)
+        for (int line = plan.firstRow; line <= plan.lastRow; line++)
         {
             var baseline = cam.WorldToScreenPoint(new Vector3(0, origin.Y + line * g.lineHeight, 0)).Y;
             float top = screenH - baseline - fonts.DigitBottom * fontPx;
-            int u = 0;
-            for (int i = layout.lineStarts[line]; i < text.Length && text[i] != '\n'; i++)
+            NumberGridTiling.NumbersOnLine(text, layout.lineStarts[line], u0, u1, g.digitsDouble, numbersOnLine);
+            foreach (var number in numbersOnLine)
             {
-                char ch = text[i];
-                if (!char.IsDigit(ch)) { if (++u >= u1) break; continue; }
-                int start = i, width = 0;
                 float advance = 0;
-                while (i < text.Length && char.IsDigit(text[i])) { advance += digitAdvance[text[i] - '0']; width += g.digitsDouble ? 2 : 1; i++; }
-                i--;
-                int su = u;
-                u += width;
-                if (u <= u0) continue;
-                if (su >= u1) break;
-                int per = LabelLength(i + 1 - start, g.digitsDouble), unitsPer = width / ((i + 1 - start) / per);
-                for (int c = start; c <= i; c += per)
+                for (int j = number.charStart; j < number.charStart + number.charCount; j++) advance += digitAdvance[text[j] - '0'];
+                float centre = cam.WorldToScreenPoint(new Vector3(origin.X + (number.unitStart + number.unitWidth / 2f) * g.advance, 0, 0)).X;
+                // Every label has one cell, however many digits it has.
+                float kl = k * LabelScale(advance * k, plan.cellPixels), topl = top + (k - kl) * DigitMiddle;
+                float x = centre - advance * kl / 2;
+                for (int j = number.charStart; j < number.charStart + number.charCount; j++)
                 {
-                    float labelAdvance = 0;
-                    for (int j = c; j < c + per; j++) labelAdvance += digitAdvance[text[j] - '0'];
-                    int lu = su + (c - start) / per * unitsPer;
-                    float centre = cam.WorldToScreenPoint(new Vector3(origin.X + (lu + unitsPer / 2f) * g.advance, 0, 0)).X;
-                    // Every label has one cell, however many digits it has.
-                    float kl = k * LabelScale(labelAdvance * k, unitPx), topl = top + (k - kl) * DigitMiddle;
-                    float x = centre - labelAdvance * kl / 2;
-                    for (int j = c; j < c + per; j++)
-                    {
-                        int d = text[j] - '0';
-                        var rec = digitRects[d];
-                        var dst = new Rectangle(x + digitOffsets[d].X * kl, topl + digitOffsets[d].Y * kl, rec.Width * kl, rec.Height * kl);
-                        if (outline is { } o)
-                            foreach (var step in OutlineSteps)
-                                list.Texture(font.Texture, rec, dst with { X = dst.X + step.X * outlinePx, Y = dst.Y + step.Y * outlinePx }, Vector2.Zero, 0, o);
-                        list.Texture(font.Texture, rec, dst, Vector2.Zero, 0, color);
-                        x += digitAdvance[d] * kl;
-                    }
+                    int d = text[j] - '0';
+                    var rec = digitRects[d];
+                    var dst = new Rectangle(x + digitOffsets[d].X * kl, topl + digitOffsets[d].Y * kl, rec.Width * kl, rec.Height * kl);
+                    if (outline is { } o)
+                        foreach (var step in OutlineSteps)
+                            list.Texture(font.Texture, rec, dst with { X = dst.X + step.X * outlinePx, Y = dst.Y + step.Y * outlinePx }, Vector2.Zero, 0, o);
+                    list.Texture(font.Texture, rec, dst, Vector2.Zero, 0, color);
+                    x += digitAdvance[d] * kl;
                 }
             }
         }
@@ -183,19 +170,13 @@ public sealed class NumberGridCache : IDisposable
     private static RColor ToRl(Engine.Color c) =>
         new(Engine.Color.ToByte(c.r), Engine.Color.ToByte(c.g), Engine.Color.ToByte(c.b), Engine.Color.ToByte(c.a));
 
-    /// <summary>The widest a label may be, as a share of its slot: long labels (three digits and more) are drawn smaller to keep a gap.</summary>
+    /// <summary>The widest a label may be, as a share of its cell.</summary>
     public const float LabelRoom = 0.84f;
 
-    /// <summary>
-    /// Labels of 100 and more are written without spaces, so neighbours run together: a run of digits whose
-    /// length is a multiple of three is that many three-digit labels, one a cell. Any other run is one label.
-    /// </summary>
-    public static int LabelLength(int runDigits, bool digitsDouble) => digitsDouble && runDigits > 3 && runDigits % 3 == 0 ? 3 : runDigits;
+    /// <summary>How much smaller than the grid's font a label of this width must be drawn to fit its cell with a gap.</summary>
+    public static float LabelScale(float labelPx, float cellPx) => labelPx > cellPx * LabelRoom ? cellPx * LabelRoom / labelPx : 1f;
 
-    /// <summary>How much smaller than the grid's font a label of this width must be drawn to fit its slot.</summary>
-    public static float LabelScale(float labelPx, float slotPx) => labelPx > slotPx * LabelRoom ? slotPx * LabelRoom / labelPx : 1f;
-
-    /// <summary>The middle of a digit, below the top of its line, in font base units: a smaller label keeps it.</summary>
+    /// <summary>The middle of a digit below the top of its line, in font base units: a smaller label keeps it.</summary>
     private float DigitMiddle => (fonts.DigitTop + fonts.DigitBottom) / 2 * fonts.Text.BaseSize;
 
     private readonly Rectangle[] digitRects = new Rectangle[10];
@@ -217,25 +198,11 @@ public sealed class NumberGridCache : IDisposable
         }
     }
 
-    /// <summary>The tile resolution for cells of this many screen pixels: the next power of two, from 8 to 64.</summary>
-    public static int PixelsPerCell(float cellPixels)
-    {
-        int p = 8;
-        while (p < cellPixels && p < 64) p *= 2;
-        return p;
-    }
-
     private Layout LayoutOf(GridText g)
     {
         if (!layouts.TryGetValue(g, out var l)) layouts[g] = l = new Layout();
         if (l.revision == g.Revision) return l;
-        var starts = new List<int>();
-        var text = g.text;
-        int s = 0;
-        for (int i = 0; i < text.Length; i++)
-            if (text[i] == '\n') { starts.Add(s); s = i + 1; }
-        if (s < text.Length) starts.Add(s);
-        l.lineStarts = starts.ToArray();
+        l.lineStarts = NumberGridTiling.LineStarts(g.text);
         l.revision = g.Revision;
         return l;
     }
@@ -258,7 +225,7 @@ public sealed class NumberGridCache : IDisposable
         int slot = page.Free;
         page.used[slot] = true;
         // A tile is only as tall as the lines it holds: a text object of a wide picture may hold just a few rows.
-        int rows = Math.Min(TileCells, layout.lineStarts.Length - ty * TileCells);
+        int rows = NumberGridTiling.TileRows(layout.lineStarts.Length, ty);
         t = new Tile { page = page, slot = slot, heightPx = Math.Min(TileCells * ppc, (int)MathF.Ceiling(rows * g.lineHeight * ppc)),
                        revision = g.Revision, pixelsPerCell = ppc, lastUsed = frame };
         Render(g, layout, tx, ty, t);
@@ -314,38 +281,24 @@ public sealed class NumberGridCache : IDisposable
         // Clearing keeps to the tile's slot: the page's other tiles stay.
         Raylib.BeginScissorMode(ox, oy, TileCells * ppc, tile.heightPx);
         Raylib.ClearBackground(new RColor(0, 0, 0, 0));
-        Span<char> digits = stackalloc char[12];
+        float middle = (fonts.DigitTop + fonts.DigitBottom) / 2;
         for (int k = 0; k < TileCells; k++)
         {
             int line = ty * TileCells + k;
             if (line >= layout.lineStarts.Length) break;
             float baseline = height - k * lh - g.bandBelow * lh;
-            int u = 0;
-            for (int i = layout.lineStarts[line]; i < text.Length && text[i] != '\n'; i++)
+            NumberGridTiling.NumbersOnLine(text, layout.lineStarts[line], u0, u1, g.digitsDouble, numbersOnLine);
+            foreach (var number in numbersOnLine)
             {
-                char ch = text[i];
-                if (!char.IsDigit(ch)) { u++; if (u >= u1) break; continue; }
-                int n = 0, width = 0;
-                while (i < text.Length && char.IsDigit(text[i]) && n < digits.Length) { digits[n++] = text[i++]; width += g.digitsDouble ? 2 : 1; }
-                i--;
-                int start = u;
-                u += width;
-                if (u <= u0) continue;
-                if (start >= u1) break;
-                int per = LabelLength(n, g.digitsDouble), unitsPer = width / (n / per);
-                for (int c = 0; c < n; c += per)
-                {
-                    var s = new string(digits.Slice(c, per));
-                    var size = Raylib.MeasureTextEx(fonts.Text, s, fontPx, 0);
-                    float scale = LabelScale(size.X, ppc), px = fontPx * scale;
-                    float centre = ((start + c / per * unitsPer + unitsPer / 2f) - u0) / cellUnits * ppc;
-                    float middle = (fonts.DigitTop + fonts.DigitBottom) / 2;
-                    var at = new Vector2(ox + centre - size.X * scale / 2, oy + baseline - fonts.DigitBottom * fontPx + (fontPx - px) * middle);
-                    if (outline is { } o)
-                        foreach (var step in OutlineSteps)
-                            Raylib.DrawTextEx(fonts.Text, s, at + step * outlinePx, px, 0, o);
-                    Raylib.DrawTextEx(fonts.Text, s, at, px, 0, color);
-                }
+                var s = text.Substring(number.charStart, number.charCount);
+                var size = Raylib.MeasureTextEx(fonts.Text, s, fontPx, 0);
+                float scale = LabelScale(size.X, ppc), px = fontPx * scale;
+                float centre = ((number.unitStart + number.unitWidth / 2f) - u0) / cellUnits * ppc;
+                var at = new Vector2(ox + centre - size.X * scale / 2, oy + baseline - fonts.DigitBottom * fontPx + (fontPx - px) * middle);
+                if (outline is { } o)
+                    foreach (var step in OutlineSteps)
+                        Raylib.DrawTextEx(fonts.Text, s, at + step * outlinePx, px, 0, o);
+                Raylib.DrawTextEx(fonts.Text, s, at, px, 0, color);
             }
         }
         Raylib.EndScissorMode();

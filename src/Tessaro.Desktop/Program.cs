@@ -83,7 +83,6 @@ public static class Program
         private Fonts fonts = null!;
         private RaylibAudio audio = null!;
         private DesktopApplication app = null!;
-        private HouseAdService ads = null!;
         private JsonLinesAnalytics? analytics;
         private DesktopHttpClient? http;
         private DesktopScreenCapture capture = null!;
@@ -175,8 +174,7 @@ public static class Program
             var urls = new DesktopUrlOpener(log);
             IResources resources = new FolderResources(assets);
             if (options.PatternFile != null && options.Open is { } opened)
-                resources = new PatternOverride(resources, $"List/{opened.category}/{opened.picture}", options.PatternFile, log);
-            ads = new HouseAdService(settings, resources, urls);
+                resources = new PatternOverride(resources, TessaroGame.PatternResource(opened.category, opened.picture), options.PatternFile, log);
             analytics = new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl"), log, new SystemClock());
             http = new DesktopHttpClient();
             capture = new DesktopScreenCapture(log);
@@ -189,7 +187,7 @@ public static class Program
                 Audio = audio,
                 Urls = urls,
                 Application = app,
-                Ads = ads,
+                Ads = TessaroGame.HouseAdverts(settings, resources, urls),
                 Analytics = analytics,
                 Http = http,
                 Gallery = new DesktopGallerySaver(Path.GetFullPath(options.PicturesDir ?? DesktopGallerySaver.DefaultRoot()), log),
@@ -199,7 +197,6 @@ public static class Program
             };
             world = new World(services);
             game = TessaroGame.Install(world, settings);
-            ads.Attach(world);
             renderer = new WorldRenderer(world, fonts);
             world.Render += DrawFrame;
         }
@@ -231,7 +228,7 @@ public static class Program
             FollowWindowSize();
             if (options.Open is not { } key)
             {
-                world.Scenes.LoadNow(HomeScene.Name);
+                game.OpenHome();
                 return null;
             }
             if (game.OpenPicture(key.category, key.picture)) return null;
@@ -242,7 +239,7 @@ public static class Program
         private void AddGameScriptCommands()
         {
             if (script == null) return;
-            script.AddAdCommands(ads, game);
+            script.AddAdCommands(game);
             script.AddTapCommand("tapcell", TapCell);
             script.AddCommand("open", OpenFromScript);
             script.AddViewCommands();
@@ -291,7 +288,7 @@ public static class Program
 
         private void NotifyFocusChange()
         {
-            if (appState.Observe(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()) is { } changed) ads.NotifyAppState(changed);
+            if (appState.Observe(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()) is { } changed) game.NotifyAppState(changed);
         }
 
         /// <summary>This frame's input, from the script or from the mouse and keyboard; a screenshot path the script asks for.</summary>
@@ -366,15 +363,9 @@ public static class Program
             if (wheel != 0) input.AddWheel(wheel);
             if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsMouseButtonPressed(MouseButton.Side) || Raylib.IsMouseButtonPressed(MouseButton.Back))
                 input.PressKey(Key.Escape);
-            (KeyboardKey k, Key key)[] keys =
-            {
-                (KeyboardKey.H, Key.H), (KeyboardKey.B, Key.B), (KeyboardKey.R, Key.R), (KeyboardKey.Enter, Key.Enter),
-                (KeyboardKey.Space, Key.Space), (KeyboardKey.Equal, Key.Plus), (KeyboardKey.KpAdd, Key.Plus),
-                (KeyboardKey.Minus, Key.Minus), (KeyboardKey.KpSubtract, Key.Minus), (KeyboardKey.Left, Key.Left),
-                (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.F1, Key.F1),
-            };
-            foreach (var (k, key) in keys)
-                if (Raylib.IsKeyPressed(k)) input.PressKey(key);
+            // The keys the game reads: H for the hint, B for the paint bucket.
+            if (Raylib.IsKeyPressed(KeyboardKey.H)) input.PressKey(Key.H);
+            if (Raylib.IsKeyPressed(KeyboardKey.B)) input.PressKey(Key.B);
             // Ctrl+Z takes a step back; Ctrl+Shift+Z and Ctrl+Y do it again.
             bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
             bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);

@@ -9,13 +9,13 @@ namespace Tessaro.Desktop;
 /// </summary>
 public static class ScriptAdCommands
 {
-    public static void AddAdCommands(this ScriptRunner script, HouseAdService ads, IGameAutomation game)
+    public static void AddAdCommands(this ScriptRunner script, IGameAutomation game)
     {
         script.AddCommand("appstate", (args, _) =>
         {
             if (args.Length != 1 || !Enum.TryParse<AppState>(args[0], ignoreCase: true, out var state) || !Enum.IsDefined(state))
                 return "'appstate' needs background or foreground";
-            ads.NotifyAppState(state);
+            game.NotifyAppState(state);
             return null;
         });
         script.AddCommand("adinspector", (_, _) =>

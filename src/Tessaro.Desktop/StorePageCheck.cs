@@ -36,15 +36,6 @@ public static class StorePageCheck
     public static int Run(GameSettings settings, ILog log)
     {
         using var http = new DesktopHttpClient();
-        var world = new World(new WorldServices { Log = log, Http = http });
-        TessaroGame.Install(world, settings);
-        world.Scenes.LoadNow(StoreCheckScene.Name);
-        var driver = new FrameDriver(world, FrameTime);
-        for (int i = 0; i < MaxFrames; i++)
-        {
-            driver.Frame();
-            if (world.FindObjectOfType<UrlChecker>()?.isChecked == true) return 0;
-        }
-        return 1;
+        return TessaroGame.CheckStorePages(settings, new WorldServices { Log = log, Http = http }, FrameTime, MaxFrames) ? 0 : 1;
     }
 }

@@ -18,11 +18,23 @@ public interface IGameAutomation
     /// </summary>
     Vector2? CellScreenPoint(int x, int y);
 
+    /// <summary>Opens the home screen, as at the start of a run.</summary>
+    void OpenHome();
+
     /// <summary>Opens the advert inspector; false while there is no advert object yet.</summary>
     bool OpenAdInspector();
 
+    /// <summary>The program left the foreground or came back to it (the window's focus); the adverts react to it.</summary>
+    void NotifyAppState(AppState state);
+
     /// <summary>A file dropped on the window: an image becomes a new picture of the player's own.</summary>
     void DropFile(string path);
+
+    /// <summary>Makes an image file a new picture of the player's own at once; its key "C/P", or what went wrong.</summary>
+    (string? picture, string? problem) ImportPicture(string path, int? cells, int? colours);
+
+    /// <summary>How a picture's painting went, as an animated GIF; or what went wrong.</summary>
+    (byte[]? gif, string? description, string? problem) ReplayAnimation(int category, int picture);
 }
 
 /// <summary>The game's answers to automation requests, for one world.</summary>
@@ -32,7 +44,27 @@ public sealed class GameAutomation(World world) : IGameAutomation
 
     public Vector2? CellScreenPoint(int x, int y) => world.FindObjectOfType<GameManager>()?.CellScreenPoint(x, y);
 
+    public void OpenHome() => world.Scenes.LoadNow(HomeScene.Name);
+
+    public void NotifyAppState(AppState state)
+    {
+        if (world.Services.Ads is HouseAdService house) house.NotifyAppState(state);
+    }
+
     public void DropFile(string path) => ImageIntake.For(world).Take(path);
+
+    public (string? picture, string? problem) ImportPicture(string path, int? cells, int? colours)
+    {
+        var result = PictureImporter.Import(OwnPictures.For(world), path, cells, colours);
+        return result.picture is { } made ? ($"{OwnPictures.Category}/{made.id}", null) : (null, result.problem);
+    }
+
+    public (byte[]? gif, string? description, string? problem) ReplayAnimation(int category, int picture)
+    {
+        if (ReplayExport.Load(world, category, picture, out var problem) is not { } replay) return (null, null, problem);
+        var gif = ReplayGif.Encode(replay.pattern.RawData, replay.pattern.Width, replay.pattern.Height, replay.order);
+        return (gif.gif, $"{gif.frames} frames, {gif.width} x {gif.height}, {gif.gif.Length} bytes", null);
+    }
 
     public bool OpenAdInspector()
     {

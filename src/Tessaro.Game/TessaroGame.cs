@@ -2,7 +2,12 @@ using Tessaro.Engine;
 
 namespace Tessaro.Game;
 
-/// <summary>Puts the game into a world: its settings, its scenes and the first screen.</summary>
+/// <summary>
+/// The game's entry point for a program: puts the game into a world (its settings, its scenes), makes the advert
+/// service of a build without a network, names a picture's pattern resource and runs the store-page check. What a
+/// program asks of the running game afterwards goes through the <see cref="IGameAutomation"/> that
+/// <see cref="Install"/> returns.
+/// </summary>
 public static class TessaroGame
 {
     /// <summary>Sets the game up in a world; the answer is what scripts and tools may ask of it.</summary>
@@ -23,7 +28,33 @@ public static class TessaroGame
         });
         world.Scenes.Register(PreviewScene.Name, PreviewScene.Build);
         world.Scenes.Register(StoreCheckScene.Name, w => StoreCheckScene.Build(w, settings));
+        if (world.Services.Ads is HouseAdService house) house.Attach(world);
         return new GameAutomation(world);
+    }
+
+    /// <summary>The advert service of a build without an advert network: the game's own house advert, drawn over the game.</summary>
+    public static IAdService HouseAdverts(GameSettings settings, IResources resources, IUrlOpener urls) =>
+        new HouseAdService(settings, resources, urls);
+
+    /// <summary>The resource path of picture P of category C's pattern.</summary>
+    public static string PatternResource(int category, int picture) => new PictureKey(category, picture).PatternResource;
+
+    /// <summary>
+    /// The store-page check: a world holding only the checker, stepped on a fixed clock until it has probed every
+    /// page or the frames run out; true when it finished.
+    /// </summary>
+    public static bool CheckStorePages(GameSettings settings, WorldServices services, float frameTime, int maxFrames)
+    {
+        var world = new World(services);
+        Install(world, settings);
+        world.Scenes.LoadNow(StoreCheckScene.Name);
+        var driver = new FrameDriver(world, frameTime);
+        for (int i = 0; i < maxFrames; i++)
+        {
+            driver.Frame();
+            if (world.FindObjectOfType<UrlChecker>()?.isChecked == true) return true;
+        }
+        return false;
     }
 
     /// <summary>
@@ -33,8 +64,7 @@ public static class TessaroGame
     public static bool OpenPicture(World world, int category, int picture)
     {
         bool own = category == OwnPictures.Category;
-        if (own ? OwnPictures.For(world).Find(picture) == null
-                : category < 0 || category >= GlobalValues.totalModels.Length || picture < 0 || picture >= GlobalValues.totalModels[category]) return false;
+        if (own ? OwnPictures.For(world).Find(picture) == null : !Catalogue.Contains(category, picture)) return false;
         if (!world.GlobalValues.isMusicActive)
         {
             var musicObject = MusicTemplate.Create(world);

@@ -81,18 +81,13 @@ public class ExportTests
     public void A_screen_capture_is_shared_once_it_is_written_and_the_cleaner_spares_the_pictures()
     {
         using var f = new ColouringFixture().Open(ColouringFixture.Pattern("GG", "RR"));
-        f.Services.Clock = new FixedClock(new DateTime(2026, 12, 24, 18, 30, 5));
         f.TapCell(0, 0);
         Assert.True(f.Game.LeaveStep());
         var sharing = f.World.GlobalValues.sharing!;
-        sharing.Screenshot();
-        f.Driver.Frames(3);
         var shared = ((RecordingShareSheet)f.Services.Share).Shared;
-        Assert.Equal(("Subject goes here", "Hello world!"), (shared[0].subject, shared[0].text));
-        Assert.EndsWith("24-12-2026_18:30:05_screenshot.png", shared[0].file);
         sharing.ShareScreenshotWithText(null);
         f.Driver.Frames(5);
-        Assert.Equal(2, shared.Count);
+        Assert.Single(shared);
         File.WriteAllBytes(Path.Combine(f.DataDir, "screentoshare.png"), new byte[] { 1 });
 
         sharing.Clear_SavedScreenShots();

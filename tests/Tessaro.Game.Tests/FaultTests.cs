@@ -67,7 +67,7 @@ public class FaultTests
         var files = new FaultyFileStore();
         f.Services.Files = files;
         f.Open(ColouringFixture.Pattern("GG", "RR"));
-        f.World.Scenes.Register(GameManager.GalleryScene, w => w.CreateObject("gallery"));
+        f.World.Scenes.Register(GalleryScene.Name, w => w.CreateObject("gallery"));
         f.TapCell(0, 0);
         files.FailAt[kind] = n;
 
@@ -84,7 +84,7 @@ public class FaultTests
         files.FailAt.Clear();
         f.Game.back();
         f.Driver.Frame();
-        Assert.Equal(GameManager.GalleryScene, f.World.Scenes.ActiveScene);
+        Assert.Equal(GalleryScene.Name, f.World.Scenes.ActiveScene);
         Assert.True(File.Exists(f.ProgressFile) && File.Exists(f.PreviewFile));
     }
 

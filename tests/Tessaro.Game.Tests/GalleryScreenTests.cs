@@ -106,7 +106,7 @@ public class GalleryScreenTests
         var loading = game.Object("Canvas").transform.GetChild(2).gameObject;
         Assert.True(loading.activeSelf);
         Assert.Equal("loadingPanel", loading.name);
-        game.Until(ButtonListener.MainScene);
+        game.Until(MainScene.Name);
     }
 
     [Fact]

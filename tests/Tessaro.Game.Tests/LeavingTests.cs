@@ -7,7 +7,7 @@ public class LeavingTests
     private static ColouringFixture WithGallery(params string[] rows)
     {
         var f = new ColouringFixture().Open(ColouringFixture.Pattern(rows));
-        f.World.Scenes.Register(GameManager.GalleryScene, w => w.CreateObject("gallery"));
+        f.World.Scenes.Register(GalleryScene.Name, w => w.CreateObject("gallery"));
         return f;
     }
 
@@ -19,7 +19,7 @@ public class LeavingTests
         f.Game.back();
         Assert.True(f.Game.LoadingPanel.activeSelf);
         f.Driver.Frame();
-        Assert.Equal(GameManager.GalleryScene, f.World.Scenes.ActiveScene);
+        Assert.Equal(GalleryScene.Name, f.World.Scenes.ActiveScene);
 
         var progress = PngCodec.Decode(File.ReadAllBytes(f.ProgressFile))!.Value;
         var preview = PngCodec.Decode(File.ReadAllBytes(f.PreviewFile))!.Value;
@@ -72,7 +72,7 @@ public class LeavingTests
         f.PaintAll();
         f.Driver.Key(Key.Escape);
         f.Driver.Frame();
-        Assert.Equal(GameManager.GalleryScene, f.World.Scenes.ActiveScene);
+        Assert.Equal(GalleryScene.Name, f.World.Scenes.ActiveScene);
         Assert.True(File.Exists(f.PreviewFile));
     }
 

@@ -89,14 +89,14 @@ public class ResumeTests
     public void The_back_key_during_the_question_leaves_without_storing_anything()
     {
         using var f = new ColouringFixture().Open(ColouringFixture.Pattern(Picture));
-        f.World.Scenes.Register(GameManager.GalleryScene, w => w.CreateObject("gallery"));
+        f.World.Scenes.Register(GalleryScene.Name, w => w.CreateObject("gallery"));
         PaintRedAndLeave(f);
         var before = File.GetLastWriteTimeUtc(f.ProgressFile);
         var bytes = File.ReadAllBytes(f.ProgressFile);
         f.Reopen();
         f.Driver.Key(Key.Escape);
         f.Driver.Frame();
-        Assert.Equal(GameManager.GalleryScene, f.World.Scenes.ActiveScene);
+        Assert.Equal(GalleryScene.Name, f.World.Scenes.ActiveScene);
         Assert.Equal(bytes, File.ReadAllBytes(f.ProgressFile));
         Assert.Equal(before, File.GetLastWriteTimeUtc(f.ProgressFile));
     }

@@ -25,7 +25,7 @@ public static class Screens
         };
         setUp?.Invoke(services);
         var game = new GameFixture(services);
-        game.World.Scenes.Register(ButtonListener.MainScene, w => w.CreateObject("colouring stub"));
+        game.World.Scenes.Register(MainScene.Name, w => w.CreateObject("colouring stub"));
         return game;
     }
 

@@ -97,6 +97,6 @@ public class StoreLinkTests
         Assert.Same(first, MostUsedMethod.Instance(game.World));
         Assert.False(first.gameObject.IsDestroyed);
         Assert.Single(game.World.Roots, r => r.name == MostUsedMethod.ObjectName);
-        Assert.Equal("tessaro-house-banner", first.getBannerId());
+        Assert.Equal("tessaro-house-banner", first.androidBannerId); // made from the settings
     }
 }

@@ -5,10 +5,11 @@ namespace Tessaro.Patterns.Tests;
 /// <summary>Checks the committed pictures under assets/, as the game will load them.</summary>
 public class AssetTests
 {
-    /// <summary>Category number and how many pictures it has.</summary>
-    private static readonly (int Category, int Count)[] Categories = [(0, 23), (1, 37), (2, 5), (3, 32), (4, 9)];
-
     private static readonly string Assets = FindAssets();
+
+    /// <summary>Category number and how many pictures it has, as committed (the game's catalogue is checked against them).</summary>
+    private static readonly (int Category, int Count)[] Categories = Directory.GetDirectories(Path.Combine(Assets, "List"))
+        .Select(d => (int.Parse(Path.GetFileName(d)), Directory.GetFiles(d, "*.png").Length)).OrderBy(c => c.Item1).ToArray();
 
     private static string FindAssets()
     {

@@ -29,11 +29,10 @@ public interface IShareSheet
     bool RevealInFileManager(string filePath);
 }
 
-/// <summary>The drawn screen: captured to a file, or read back into a texture, once the frame is drawn.</summary>
+/// <summary>The drawn screen, captured to a file once the frame is drawn.</summary>
 public interface IScreenCapture
 {
     void CaptureToFile(string path);
-    void ReadScreen(Action<Texture2D> delivered);
 }
 
 public enum GalleryPermission { Granted, Denied, ShouldAsk }
@@ -243,7 +242,6 @@ public sealed class BlankScreenCapture(IFileStore? files = null) : IScreenCaptur
         Captured.Add(path);
         (files ?? new DiskFileStore()).WriteAllBytes(path, Screen().EncodeToPNG());
     }
-    public void ReadScreen(Action<Texture2D> delivered) => delivered(Screen());
 }
 
 public sealed class RecordingGallerySaver : IGallerySaver

@@ -119,10 +119,6 @@ public sealed class AdController : Component
         }
     }
 
-    // No banner advert is ever requested here, so these have nothing to act on.
-    public void ShowBanner() { }
-    public void HideBanner() { }
-
     private DateTime Now => World.Services.Clock.UtcNow;
 
     private void OnMainThread(Action action)

@@ -19,10 +19,6 @@ public sealed class Ads_Script : Component
         if (World.GlobalValues.adsScript == this) World.GlobalValues.adsScript = null;
     }
 
-    // No banner advert is ever requested, so there is never one to show or hide.
-    public void ShowBanner() => ads?.ShowBanner();
-    public void HideBanner() => ads?.HideBanner();
-
     public void AdInspector()
     {
         World.Log.Line("Opening Ad inspector.");

@@ -84,8 +84,6 @@ public sealed class MusicManager : Component
         completionSource.Play();
     }
 
-    public void victorySound() { }
-
     /// <summary>The click of a button action, when the music object exists (it does from the first home screen on).</summary>
     /// <summary>The click sound, once the music object has started.</summary>
     public static void Click(World world) => world.GlobalValues.musicController?.click();

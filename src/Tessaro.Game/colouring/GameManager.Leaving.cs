@@ -5,7 +5,6 @@ namespace Tessaro.Game;
 
 public sealed partial class GameManager
 {
-    public const string GalleryScene = "Gallery";
     public const float AlertSeconds = 1.5f;
     public const string SaveFailedAlert = "Could not save your picture. Free some disk space, then try again.";
 
@@ -19,7 +18,7 @@ public sealed partial class GameManager
             setIconsVisibility(true);
             return;
         }
-        Leave(GalleryScene);
+        Leave(GalleryScene.Name);
     }
 
     public void home()
@@ -84,37 +83,7 @@ public sealed partial class GameManager
     /// </summary>
     private Texture2D combineTwoTexture()
     {
-        int p = Math.Max(1, pixelPerInch), w = (int)textureSize.X, h = (int)textureSize.Y;
-        var result = new Texture2D(p * w, p * h) { filterMode = FilterMode.Point, name = "preview" };
-        var dst = result.RawData;
-        var src = colorTexture2D.RawData;
-        var pat = greyTexture2D.RawData;
-        int stride = p * w * 4, tileRow = p * 4;
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                int first = (y * p * p * w + x * p) * 4;
-                if (src[first + 3] > 127) // alpha above 0.5: painted, or a white background cell
-                {
-                    for (int k = 0; k < p; k++)
-                        Buffer.BlockCopy(src, first + k * stride, dst, first + k * stride, tileRow);
-                }
-                else
-                {
-                    int q = (y * w + x) * 4;
-                    for (int k = 0; k < p; k++)
-                    {
-                        int row = first + k * stride;
-                        for (int l = 0; l < p; l++)
-                        {
-                            int o = row + l * 4;
-                            dst[o] = pat[q]; dst[o + 1] = pat[q + 1]; dst[o + 2] = pat[q + 2]; dst[o + 3] = pat[q + 3];
-                        }
-                    }
-                }
-            }
-        result.MarkChanged(new RectInt(0, 0, result.Width, result.Height));
-        result.Apply();
+        var result = colourLayer.Preview(greyTexture2D);
         SetThumbnail(new Sprite(result, new RectInt(0, 0, result.Width, result.Height), new Vector2(1, 1), 100f));
         return result;
     }

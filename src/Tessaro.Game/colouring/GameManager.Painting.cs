@@ -11,28 +11,12 @@ public sealed partial class GameManager
     /// <summary>A press held still this long turns into drag painting.</summary>
     public const float HoldToDragSeconds = 0.3f;
 
-    private enum StampTexel : byte { White, Light, Dark }
-    private StampTexel[] stampTexels = Array.Empty<StampTexel>();
-
-    /// <summary>Reads the cell stamp once: which texels of a painted tile are light, dark or white.</summary>
-    private void PrepareStamp()
-    {
-        int p = Math.Max(1, pixelPerInch);
-        stampTexels = new StampTexel[p * p];
-        for (int i = 0; i < p; i++)
-            for (int j = 0; j < p; j++)
-            {
-                var s = pattern.GetPixel(j % pattern.Width, i % pattern.Height);
-                stampTexels[i * p + j] = s.a < 0.05f ? StampTexel.White : s.r >= 0.35f ? StampTexel.Light : StampTexel.Dark;
-            }
-    }
-
     protected override void Update()
     {
         if (World.Events.currentSelectedGameObject == null) coloringDetection();
         if (World.Input.backKeyDown)
         {
-            if (resumePanel.activeSelf) OpenScreen(GalleryScene);
+            if (resumePanel.activeSelf) OpenScreen(GalleryScene.Name);
             else back();
         }
         else if (World.Input.GetKeyDown(Key.H)) hint(HintSeconds);
@@ -154,51 +138,8 @@ public sealed partial class GameManager
         if (mapping[change.Colour].Count == 1) ShowNumber(colorButtonList.GetChild(change.Colour), change.Colour);
     }
 
-    /// <summary>
-    /// Draws one cell tile into the colour layer without uploading it. Plain mode fills the tile with the colour;
-    /// stamp mode paints it through the cell stamp: light texels lightened, dark texels darkened, clear ones white.
-    /// </summary>
-    private void colorColorTexture2D(int x, int y, Color color, bool isMapPattern)
-    {
-        if (pixelPerInch <= 0) return;
-        int p = pixelPerInch, width = colorTexture2D.Width;
-        var data = colorTexture2D.RawData;
-        Span<byte> plain = stackalloc byte[4];
-        Span<byte> light = stackalloc byte[4];
-        Span<byte> dark = stackalloc byte[4];
-        if (isMapPattern)
-        {
-            Bytes(color.Lightened().WithAlpha(1f).RoundedToTenths(), light);
-            Bytes(color.Darkened().WithAlpha(1f).RoundedToTenths(), dark);
-        }
-        else Bytes(color, plain);
-        for (int i = 0; i < p; i++)
-        {
-            int row = ((y * p + i) * width + x * p) * 4;
-            for (int j = 0; j < p; j++)
-            {
-                var src = !isMapPattern ? plain : stampTexels[i * p + j] switch
-                {
-                    StampTexel.Light => light,
-                    StampTexel.Dark => dark,
-                    _ => WhiteBytes,
-                };
-                int k = row + j * 4;
-                data[k] = src[0]; data[k + 1] = src[1]; data[k + 2] = src[2]; data[k + 3] = src[3];
-            }
-        }
-        colorTexture2D.MarkChanged(new RectInt(x * p, y * p, p, p));
-    }
-
-    private static ReadOnlySpan<byte> WhiteBytes => new byte[] { 255, 255, 255, 255 };
-
-    private static void Bytes(Color c, Span<byte> into)
-    {
-        into[0] = Color.ToByte(c.r);
-        into[1] = Color.ToByte(c.g);
-        into[2] = Color.ToByte(c.b);
-        into[3] = Color.ToByte(c.a);
-    }
+    /// <summary>Draws one cell tile into the colour layer without uploading it (plain, or through the cell stamp).</summary>
+    private void colorColorTexture2D(int x, int y, Color color, bool isMapPattern) => colourLayer.DrawTile(x, y, color, isMapPattern);
 
     /// <summary>After a colour is finished: move on to the next unfinished colour, or finish the picture.</summary>
     public void isTextureCompletlyColor()

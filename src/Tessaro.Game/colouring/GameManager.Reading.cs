@@ -53,19 +53,12 @@ public sealed partial class GameManager
         return colours;
     }
 
-    /// <summary>
-    /// A cell is painted in the stored colour layer when its tile's first texel holds the colour painting leaves
-    /// there: the cell's colour lightened, opaque, rounded to tenths.
-    /// </summary>
+    /// <summary>A cell is painted in the stored colour layer when its tile's first texel holds the colour painting leaves there.</summary>
     private bool StoredLayerShowsPainted(int cell, Color colour)
     {
-        int w = (int)textureSize.X, p = Math.Max(1, pixelPerInch);
-        var stored = colorTexture2D.GetPixel(cell % w * p, cell / w * p).RoundedToTenths();
-        return stored == PaintedTileColour(colour);
+        int w = (int)textureSize.X;
+        return colourLayer.ShowsPainted(cell % w, cell / w, colour);
     }
-
-    /// <summary>The colour a painted tile's first texel holds for a cell of this (rounded) colour.</summary>
-    public static Color PaintedTileColour(Color colour) => colour.Lightened().WithAlpha(1f).RoundedToTenths();
 
     /// <summary>
     /// The highlight layer starts transparent; without stored progress every opaque cell's tile is cleared and every

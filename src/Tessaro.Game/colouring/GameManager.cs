@@ -72,6 +72,7 @@ public sealed partial class GameManager : Component, IPanelOwner
     public PictureKey key { get; private set; }
 
     private ProgressFiles progress = null!;
+    private ColourLayer colourLayer = null!;
     private SpriteRenderer rootRenderer = null!;
     private SpriteRenderer colourLayerRenderer = null!;
     private SpriteRenderer highlightRenderer = null!;
@@ -127,7 +128,7 @@ public sealed partial class GameManager : Component, IPanelOwner
 
         int p = Math.Max(1, pixelPerInch);
         colorTexture2D = new Texture2D(p * w, p * h) { filterMode = FilterMode.Point, name = "colour layer" };
-        PrepareStamp();
+        colourLayer = new ColourLayer(colorTexture2D, pixelPerInch, pattern);
         ApplyLook();
 
         loadColorTexture2D();

@@ -17,7 +17,6 @@ public sealed record GameSettings
     public string appOpenAdUnit { get; init; } = "tessaro-house-app-open";
     public bool amazonStore { get; init; }
     public string storePageUrl { get; init; } = "https://tessaro.game/";
-    public string moreAppsUrl { get; init; } = "https://tessaro.game/more";
     public string socialPageUrl { get; init; } = "https://tessaro.game/community";
     public string privacyPolicyUrl { get; init; } = "https://tessaro.game/privacy";
     public string termsUrl { get; init; } = "https://tessaro.game/terms";

@@ -11,8 +11,9 @@ namespace Tessaro.Game;
 /// </summary>
 public sealed class GlobalValues
 {
-    public static readonly string[] categories = { "Animals", "Flowers", "Nature", "Portraits", "Others" };
-    public static readonly int[] totalModels = { 23, 37, 5, 32, 9 };
+    /// <summary>The categories' names and picture counts, from the <see cref="Catalogue"/>.</summary>
+    public static readonly string[] categories = Catalogue.Categories.Select(c => c.name).ToArray();
+    public static readonly int[] totalModels = Catalogue.Categories.Select(c => c.pictures).ToArray();
 
     public int currentCategory;
     public int currentModel;

@@ -7,8 +7,6 @@ namespace Tessaro.Game;
 /// <summary>Opens the picture of a tapped gallery cell: the colouring scene loads behind the loading panel.</summary>
 public sealed class ButtonListener : Component
 {
-    public const string MainScene = "Main";
-
     public GameObject? loadingObject;
     public SceneLoad? async;
 
@@ -27,7 +25,7 @@ public sealed class ButtonListener : Component
     public IEnumerator loadPanel()
     {
         loadingObject!.transform.GetChild(2).gameObject.SetActive(true);
-        async = World.Scenes.LoadSceneAsync(MainScene);
+        async = World.Scenes.LoadSceneAsync(MainScene.Name);
         while (!async.isDone) yield return null;
     }
 }

@@ -42,7 +42,7 @@ public sealed class CategoryManager : Component
             var button = cell(parent.transform);
             button.onClick.AddListener(categorySelection);
             var image = button.transform.GetChild(0).gameObject.GetComponent<Image>()!;
-            var art = World.Services.Resources.LoadTexture("Category/" + i);
+            var art = World.Services.Resources.LoadTexture(Catalogue.ArtResource(i));
             image.sprite = art == null ? null : Sprite.Whole(art);
             if (art == null) CategoryArt.Placeholder(image, i);
             button.transform.GetChild(1).gameObject.GetComponent<Text>()!.text = GlobalValues.categories[i];

@@ -98,9 +98,6 @@ public sealed class MostUsedMethod : Component
         return false;
     }
 
-    public string getBannerId() => androidBannerId;
-    public string getInterstitialId() => androidInterId;
-    public string getVideoId() => androidVideoId;
 
     public int gamePlayedCount
     {
@@ -118,7 +115,6 @@ public sealed class MostUsedMethod : Component
 
     public bool ShouldShowRate() => gamePlayedCount >= GamesBeforeRatePrompt && !isRated;
 
-    public bool shouldShowLeaderboard() => false;
 
     public void YesRateUs()
     {

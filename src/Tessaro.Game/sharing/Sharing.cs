@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Tessaro.Engine;
 
 namespace Tessaro.Game;
@@ -50,38 +49,6 @@ public sealed class Sharing : Component
         var subject = World.Services.Application.productName;
         World.Services.Share.Share(path, subject, ShareText);
         panel?.Open(path, subject + "\n" + ShareText);
-    }
-
-    public void Screenshot() => StartCoroutine(GetScreenshot());
-
-    private IEnumerator GetScreenshot()
-    {
-        yield return new WaitForEndOfFrame();
-        Texture2D? screen = null;
-        World.Services.Capture.ReadScreen(t => screen = t);
-        while (screen == null) yield return null;
-        Save_Screenshot(screen);
-    }
-
-    private void Save_Screenshot(Texture2D texture)
-    {
-        var stamp = World.Services.Clock.Now.ToString("dd-MM-yyyy_HH:mm:ss", CultureInfo.InvariantCulture);
-        if (OperatingSystem.IsWindows()) stamp = stamp.Replace(':', '-'); // that file system refuses colons
-        var path = DataFolder + "/" + stamp + "_" + ScreenshotName;
-        try { World.Services.Files.WriteAllBytes(path, texture.EncodeToPNG()); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            World.Log.Warning($"sharing: could not write {path}: {e.Message}");
-            return;
-        }
-        StartCoroutine(DelayedShare_Image(path));
-    }
-
-    private IEnumerator DelayedShare_Image(string path)
-    {
-        while (!World.Services.Files.Exists(path)) yield return new WaitForSeconds(FileCheckSeconds);
-        World.Services.Share.Share(path, "Subject goes here", "Hello world!");
-        panel?.Open(path, "Subject goes here\nHello world!");
     }
 
     /// <summary>Removes the PNG files sharing leaves directly in the data folder; pictures' progress is untouched.</summary>

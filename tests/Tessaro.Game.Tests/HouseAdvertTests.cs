@@ -1,10 +1,9 @@
-using System.Text.Json;
 using Tessaro.Engine;
 using Tessaro.Game;
 
-namespace Tessaro.Desktop.Tests;
+namespace Tessaro.Game.Tests;
 
-/// <summary>The desktop's house advert with the game's ad controller, headless: overlay, clock, input, events.</summary>
+/// <summary>The house advert with the game's ad controller, headless: overlay, clock, input, events.</summary>
 public sealed class HouseAdvertTests
 {
     private readonly RecordingUrlOpener urls = new();
@@ -140,64 +139,5 @@ public sealed class HouseAdvertTests
         driver.Click("closeInspector");
         driver.Frame();
         Assert.Null(world.Find("AdInspector"));
-    }
-}
-
-public sealed class AppStateWatcherTests
-{
-    // F focused, U unfocused, M minimised; reports: - nothing, B background, F foreground.
-    [Theory]
-    [InlineData("UUFUF", "---BF")]
-    [InlineData("FMMF", "-B-F")]
-    [InlineData("FUUUF", "-B--F")]
-    [InlineData("FFF", "---")]
-    [InlineData("UUU", "---")]
-    public void Focus_edges_become_app_states_once_the_window_has_had_focus(string frames, string reports)
-    {
-        var watcher = new AppStateWatcher();
-        var seen = string.Concat(frames.Select(f => watcher.Observe(f == 'F', f == 'M') switch
-        {
-            AppState.Background => 'B',
-            AppState.Foreground => 'F',
-            _ => '-',
-        }));
-        Assert.Equal(reports, seen);
-    }
-}
-
-public sealed class AnalyticsFileTests : IDisposable
-{
-    private readonly string dir = Directory.CreateTempSubdirectory("tessaro-analytics-").FullName;
-    public void Dispose() => Directory.Delete(dir, recursive: true);
-
-    [Fact]
-    public void Each_event_is_appended_as_one_json_line_and_all_are_written_by_the_end()
-    {
-        var file = Path.Combine(dir, "data", "analytics.jsonl");
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllText(file, "{\"earlier\":true}\n");
-        var clock = new ManualClock(new DateTime(2026, 5, 4, 12, 30, 15, DateTimeKind.Utc));
-        var analytics = new JsonLinesAnalytics(file, new MemoryLog(), clock);
-
-        analytics.Initialize();
-        for (int i = 0; i < 200; i++)
-        {
-            analytics.AdEvent("show", "app-open", "net \"one\"", "Tessaro");
-            clock.Advance(TimeSpan.FromSeconds(1));
-        }
-        analytics.Dispose();
-
-        var lines = File.ReadAllLines(file);
-        Assert.Equal(201, lines.Length);
-        Assert.Equal("{\"earlier\":true}", lines[0]);
-        using var last = JsonDocument.Parse(lines[^1]);
-        var root = last.RootElement;
-        Assert.Equal("2026-05-04T12:33:34.000Z", root.GetProperty("time").GetString());
-        Assert.Equal("ad_event", root.GetProperty("name").GetString());
-        var fields = root.GetProperty("fields");
-        Assert.Equal(("show", "app-open", "net \"one\"", "Tessaro"),
-            (fields.GetProperty("action").GetString(), fields.GetProperty("type").GetString(),
-             fields.GetProperty("network").GetString(), fields.GetProperty("placement").GetString()));
-        Assert.Equal(1, analytics.Initializations);
     }
 }

@@ -1,12 +1,10 @@
 using System.Numerics;
 using Tessaro.Engine;
-using Tessaro.Game;
-using Color = Tessaro.Engine.Color;
 
-namespace Tessaro.Desktop;
+namespace Tessaro.Game;
 
 /// <summary>
-/// The desktop's advert service, offline: its only advert is the game's own house advert (one of our pictures, a
+/// The advert service of a build without an advert network, offline: its only advert is the game's own house advert (one of our pictures, a
 /// line of text and a link from the settings), shown as a full-screen overlay above the game. Like a network's
 /// service it answers initialisation and loads on a thread of its own, so the game must hand its answers over.
 /// </summary>
