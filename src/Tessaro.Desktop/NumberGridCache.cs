@@ -141,8 +141,7 @@ public sealed class NumberGridCache : IDisposable
                 float advance = 0;
                 for (int j = number.charStart; j < number.charStart + number.charCount; j++) advance += digitAdvance[text[j] - '0'];
                 float centre = cam.WorldToScreenPoint(new Vector3(origin.X + (number.unitStart + number.unitWidth / 2f) * g.advance, 0, 0)).X;
-                // Every label has one cell, however many digits it has.
-                float kl = k * LabelScale(advance * k, plan.cellPixels), topl = top + (k - kl) * DigitMiddle;
+                float kl = k * LabelScale(advance * k, SlotCells(number, g) * plan.cellPixels), topl = top + (k - kl) * DigitMiddle;
                 float x = centre - advance * kl / 2;
                 for (int j = number.charStart; j < number.charStart + number.charCount; j++)
                 {
@@ -175,6 +174,12 @@ public sealed class NumberGridCache : IDisposable
 
     /// <summary>How much smaller than the grid's font a label of this width must be drawn to fit its cell with a gap.</summary>
     public static float LabelScale(float labelPx, float cellPx) => labelPx > cellPx * LabelRoom ? cellPx * LabelRoom / labelPx : 1f;
+
+    /// <summary>
+    /// The cells a number's slot spans: one for numbers up to 999; a number of 1000 and more does not fit a slot and
+    /// spans the text it takes.
+    /// </summary>
+    private static float SlotCells(NumberGridTiling.Number number, GridText g) => Math.Max(1f, number.unitWidth * g.advance);
 
     /// <summary>The middle of a digit below the top of its line, in font base units: a smaller label keeps it.</summary>
     private float DigitMiddle => (fonts.DigitTop + fonts.DigitBottom) / 2 * fonts.Text.BaseSize;
@@ -292,7 +297,7 @@ public sealed class NumberGridCache : IDisposable
             {
                 var s = text.Substring(number.charStart, number.charCount);
                 var size = Raylib.MeasureTextEx(fonts.Text, s, fontPx, 0);
-                float scale = LabelScale(size.X, ppc), px = fontPx * scale;
+                float scale = LabelScale(size.X, SlotCells(number, g) * ppc), px = fontPx * scale;
                 float centre = ((number.unitStart + number.unitWidth / 2f) - u0) / cellUnits * ppc;
                 var at = new Vector2(ox + centre - size.X * scale / 2, oy + baseline - fonts.DigitBottom * fontPx + (fontPx - px) * middle);
                 if (outline is { } o)
