@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tessaro.Engine;
 using Tessaro.Game;
@@ -90,6 +91,10 @@ public static class Program
         private World world = null!;
         private IGameAutomation game = null!;
         private WorldRenderer renderer = null!;
+        private DesktopInput? input;
+        private DesktopWindow window = null!;
+        private bool closeAsked;
+        private volatile bool stopSignalled;
 
         /// <summary>The run, step by step; a step that fails answers the program's exit code.</summary>
         public int Run()
@@ -99,11 +104,13 @@ public static class Program
             if (OpenWindow() is { } noWindow) return noWindow;
             LoadFontsAndSound();
             CreateWorld();
+            using var stopSignals = ListenForStopSignals();
             try
             {
                 if (OpenFirstScreen() is { } noPicture) return noPicture;
                 AddGameScriptCommands();
                 RunFrames();
+                KeepWhatThePlayerMade();
                 if (options.FrameReport) Report();
                 return 0;
             }
@@ -151,9 +158,9 @@ public static class Program
                 Console.Error.WriteLine("Tessaro: the window could not be opened on this display");
                 return 3;
             }
-            if (options.Width == null) FitToMonitor();
+            window = new DesktopWindow(configDir, log.Line);
+            window.Open(assets, sizeGiven: options.Width != null);
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetWindowMinSize(270, 480);
             return null;
         }
 
@@ -194,6 +201,7 @@ public static class Program
                 FileChooser = DesktopFileChooser.ForThisDesktop(Path.GetFullPath(options.PicturesDir ?? DesktopGallerySaver.DefaultRoot()), log),
                 Share = new DesktopShareSheet(dataDir, log),
                 Capture = capture,
+                Background = work => Task.Run(work),
             };
             world = new World(services);
             game = TessaroGame.Install(world, settings);
@@ -243,6 +251,8 @@ public static class Program
             script.AddTapCommand("tapcell", TapCell);
             script.AddCommand("open", OpenFromScript);
             script.AddViewCommands();
+            script.AddCommand("close", (_, _) => { closeAsked = true; return null; });
+            script.AddCommand("resize", ResizeFromScript);
             script.AddCommand("drop", (args, _) =>
             {
                 if (args.Length == 0) return "drop needs a file path";
@@ -251,17 +261,55 @@ public static class Program
             });
         }
 
+        /// <summary>
+        /// SIGTERM, SIGINT and SIGHUP (the session ending) stop the run at the end of the frame, as the close button
+        /// does, so the open picture is saved before the program ends.
+        /// </summary>
+        private IDisposable ListenForStopSignals()
+        {
+            var registrations = new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP }
+                .Select(sig => PosixSignalRegistration.Create(sig, context =>
+                {
+                    context.Cancel = true;
+                    stopSignalled = true;
+                })).ToArray();
+            return new Registrations(registrations);
+        }
+
+        private sealed class Registrations(PosixSignalRegistration[] all) : IDisposable
+        {
+            public void Dispose() { foreach (var r in all) r.Dispose(); }
+        }
+
+        /// <summary>Every ordinary way of ending comes here: the open picture is saved as leaving saves it.</summary>
+        private void KeepWhatThePlayerMade()
+        {
+            if (!game.SaveOpenPicture()) log.Line("colouring: the picture could not be saved as the program ended");
+            window.SavePlacement();
+        }
+
+        /// <summary>Script command "resize W H": the window takes that size, as a drag of its border would give it.</summary>
+        private string? ResizeFromScript(string[] args, World unused)
+        {
+            if (args.Length != 2 || !int.TryParse(args[0], out var w) || !int.TryParse(args[1], out var h) ||
+                w < WindowPlacement.MinWidth || h < WindowPlacement.MinHeight || w > 8192 || h > 8192)
+                return $"resize needs a width and a height in pixels, each from {WindowPlacement.MinWidth} to 8192";
+            Raylib.SetWindowSize(w, h);
+            return null;
+        }
+
         private void RunFrames()
         {
             long frame = 0;
             var clock = Stopwatch.StartNew();
             double last = clock.Elapsed.TotalSeconds;
-            while (!Raylib.WindowShouldClose() && !app.QuitRequested)
+            while (!Raylib.WindowShouldClose() && !app.QuitRequested && !window.CloseRequested && !closeAsked && !stopSignalled)
             {
                 double start = clock.Elapsed.TotalSeconds;
                 FollowWindowSize();
-                NotifyFocusChange();
+                NotifyWindowShownOrHidden();
                 string? shotAfter = FeedInput();
+                window.Follow(world);
                 bool lastFrame = (options.Frames is { } n && frame + 1 >= n) || (script != null && script.Finished && options.Frames == null);
                 // Screenshots are written from the frame just drawn, before it is shown.
                 if (shotAfter != null) capture.CaptureToFile(Resolve(shotAfter));
@@ -286,9 +334,11 @@ public static class Program
             world.Screen.height = Raylib.GetScreenHeight();
         }
 
-        private void NotifyFocusChange()
+        private void NotifyWindowShownOrHidden()
         {
-            if (appState.Observe(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()) is { } changed) game.NotifyAppState(changed);
+            if (appState.Observe(Raylib.IsWindowMinimized() || Raylib.IsWindowHidden()) is not { } changed) return;
+            game.NotifyAppState(changed);
+            if (changed == AppState.Background) game.SaveOpenPictureSoon();
         }
 
         /// <summary>This frame's input, from the script or from the mouse and keyboard; a screenshot path the script asks for.</summary>
@@ -296,7 +346,7 @@ public static class Program
         {
             if (script == null)
             {
-                ReadInput(world);
+                (input ??= new DesktopInput(world, log.Line)).Read();
                 if (Raylib.IsFileDropped())
                     foreach (var path in Raylib.GetDroppedFiles().Take(1)) game.DropFile(path);
                 return null;
@@ -341,37 +391,6 @@ public static class Program
         private bool Deterministic => options.Frames != null || options.Script != null;
 
         private static string Resolve(string path) => Path.GetFullPath(path);
-
-        private static void FitToMonitor()
-        {
-            int monitor = Raylib.GetCurrentMonitor();
-            int mh = Raylib.GetMonitorHeight(monitor), mw = Raylib.GetMonitorWidth(monitor);
-            if (mh <= 0 || mw <= 0) return;
-            int h = (int)(mh * 0.88f);
-            int w = h * 9 / 16;
-            if (w > mw) { w = (int)(mw * 0.9f); h = w * 16 / 9; }
-            Raylib.SetWindowSize(w, h);
-            Raylib.SetWindowPosition((mw - w) / 2, Math.Max(0, (mh - h) / 2 - 20));
-        }
-
-        private static void ReadInput(World world)
-        {
-            var input = world.Input;
-            var m = Raylib.GetMousePosition();
-            input.SetMouse(Raylib.IsMouseButtonDown(MouseButton.Left), new Vector2(m.X, world.Screen.height - m.Y));
-            float wheel = Raylib.GetMouseWheelMove();
-            if (wheel != 0) input.AddWheel(wheel);
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsMouseButtonPressed(MouseButton.Side) || Raylib.IsMouseButtonPressed(MouseButton.Back))
-                input.PressKey(Key.Escape);
-            // The keys the game reads: H for the hint, B for the paint bucket.
-            if (Raylib.IsKeyPressed(KeyboardKey.H)) input.PressKey(Key.H);
-            if (Raylib.IsKeyPressed(KeyboardKey.B)) input.PressKey(Key.B);
-            // Ctrl+Z takes a step back; Ctrl+Shift+Z and Ctrl+Y do it again.
-            bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-            bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-            if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Z)) input.PressKey(shift ? Key.Redo : Key.Undo);
-            if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Y)) input.PressKey(Key.Redo);
-        }
 
         private void Report()
         {

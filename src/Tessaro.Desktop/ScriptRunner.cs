@@ -6,10 +6,12 @@ namespace Tessaro.Desktop;
 
 /// <summary>
 /// Plays a file of timed input lines, one command a line (# starts a comment). Positions are window pixels from the
-/// top-left corner. Commands: wait S, press X Y, move X Y, release, wheel D, key NAME, click NAME, shot PATH,
-/// await NAME S (until an active object of that name exists, at most S seconds of real time), idle S (S seconds of
-/// real time at the window's own pace, no input), measure NAME (frame figures for a named stretch), and any the game adds
-/// (such as tapcell X Y, and open C/P to open a picture as its gallery button would).
+/// top-left corner. Commands: wait S, press X Y [right|middle], move X Y, release [right|middle], rightpress X Y,
+/// rightrelease, quickclick X Y (press and release inside one frame), wheel D, key NAME (or a chord such as
+/// ctrl+z), click NAME, shot PATH, await NAME S (until an active object of that name exists, at most S seconds of
+/// real time), mark NAME (a log line with the game's clock), idle S (S seconds of real time at the window's own
+/// pace, no input), measure NAME (frame figures for a named stretch), and any the program adds (such as tapcell X Y,
+/// open C/P, close and resize W H).
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -22,7 +24,7 @@ public sealed class ScriptRunner
     private (System.Diagnostics.Stopwatch since, float limit)? idling;
     private int waitFrames;
     private Vector2 pointer;
-    private bool held;
+    private bool held, panHeld;
     private Command? releaseAfter;
 
     public ScriptRunner(IEnumerable<Command> commands) => this.commands = new Queue<Command>(commands);
@@ -146,20 +148,41 @@ public sealed class ScriptRunner
                 return Outcome.TakesFrame;
             case "press":
                 pointer = new Vector2(Num(c, 0), Num(c, 1));
-                held = true;
+                if (IsSecondButton(c, 2)) panHeld = true;
+                else held = true;
+                return Outcome.TakesFrame;
+            case "rightpress":
+                pointer = new Vector2(Num(c, 0), Num(c, 1));
+                panHeld = true;
                 return Outcome.TakesFrame;
             case "move":
                 pointer = new Vector2(Num(c, 0), Num(c, 1));
                 return Outcome.TakesFrame;
             case "release":
-                held = false;
+                if (IsSecondButton(c, 0)) panHeld = false;
+                else held = false;
                 return Outcome.TakesFrame;
+            case "rightrelease":
+                panHeld = false;
+                return Outcome.TakesFrame;
+            case "quickclick":
+            {
+                // A press and its release inside one frame, as a touchpad tap or a fast click reaches the window.
+                pointer = new Vector2(Num(c, 0), Num(c, 1));
+                var at = new Vector2(pointer.X, windowHeight - pointer.Y);
+                world.Input.QueueMouseButton(true, at);
+                world.Input.QueueMouseButton(false, at);
+                return Outcome.TakesFrame;
+            }
             case "wheel":
                 world.Input.AddWheel(Num(c, 0));
                 return Outcome.TakesFrame;
             case "key":
-                world.Input.PressKey(KeyNamed(c));
+            {
+                var (key, modifiers) = Chord(c);
+                world.Input.PressKey(key, modifiers);
                 return Outcome.TakesFrame;
+            }
             case "click":
                 return ClickControl(c);
             case "await":
@@ -174,6 +197,10 @@ public sealed class ScriptRunner
             case "idle":
                 idling = (System.Diagnostics.Stopwatch.StartNew(), Math.Clamp(Num(c, 0), 0, 600));
                 return Outcome.TakesFrame;
+            case "mark":
+                // A line in the log with the game's clock, so a test watching the output knows how far the script got.
+                log(string.Create(CultureInfo.InvariantCulture, $"script: mark {Arg(c, 0)} at {world.Time.time:0.000} s"));
+                return Outcome.NextCommand;
             case "shot":
                 shot = Arg(c, 0);
                 return Outcome.TakesFrame;
@@ -182,12 +209,36 @@ public sealed class ScriptRunner
         }
     }
 
-    private static Key KeyNamed(Command c)
+    /// <summary>A key with the modifiers written before it: "h", "ctrl+z", "alt+enter", "shift+left".</summary>
+    private static (Key key, KeyModifiers modifiers) Chord(Command c)
     {
-        if (!Enum.TryParse<Key>(Arg(c, 0), true, out var key) && !Alias(Arg(c, 0), out key))
-            throw new FormatException($"unknown key '{Arg(c, 0)}'");
-        return key;
+        var text = Arg(c, 0);
+        var parts = text.Length > 1 && text.EndsWith("++", StringComparison.Ordinal)
+            ? text[..^2].Split('+', StringSplitOptions.RemoveEmptyEntries).Append("+").ToArray()
+            : text.Split('+', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0) throw new FormatException($"unknown key '{text}'");
+        var modifiers = KeyModifiers.None;
+        foreach (var m in parts[..^1])
+            modifiers |= m.ToLowerInvariant() switch
+            {
+                "ctrl" or "control" => KeyModifiers.Ctrl,
+                "shift" => KeyModifiers.Shift,
+                "alt" => KeyModifiers.Alt,
+                _ => throw new FormatException($"unknown modifier '{m}' in '{text}'"),
+            };
+        var name = parts[^1];
+        if (!Alias(name, out var key) && (int.TryParse(name, out _) || !Enum.TryParse(name, true, out key)))
+            throw new FormatException($"unknown key '{name}'");
+        return (key, modifiers);
     }
+
+    private static bool IsSecondButton(Command c, int i) =>
+        i < c.args.Length && c.args[i].ToLowerInvariant() switch
+        {
+            "right" or "middle" => true,
+            "left" => false,
+            _ => throw new FormatException($"unknown button '{c.args[i]}' (left, right or middle)"),
+        };
 
     private Outcome ClickControl(Command c)
     {
@@ -234,11 +285,27 @@ public sealed class ScriptRunner
     }
 
     /// <summary>The script's pointer becomes this frame's mouse.</summary>
-    private void Apply() => world.Input.SetMouse(held, new Vector2(pointer.X, windowHeight - pointer.Y));
+    private void Apply()
+    {
+        world.Input.SetMouse(held, new Vector2(pointer.X, windowHeight - pointer.Y));
+        world.Input.SetPanButton(panHeld);
+    }
 
     private static bool Alias(string name, out Key key)
     {
-        key = name.ToLowerInvariant() switch { "back" or "esc" => Key.Escape, "return" => Key.Enter, _ => (Key)(-1) };
+        key = name.ToLowerInvariant() switch
+        {
+            "back" or "esc" => Key.Escape,
+            "return" => Key.Enter,
+            "[" => Key.LeftBracket,
+            "]" => Key.RightBracket,
+            "?" => Key.Question,
+            "+" or "=" or "plus" => Key.Plus,
+            "-" or "minus" => Key.Minus,
+            "0" => Key.D0, "1" => Key.D1, "2" => Key.D2, "3" => Key.D3, "4" => Key.D4,
+            "5" => Key.D5, "6" => Key.D6, "7" => Key.D7, "8" => Key.D8, "9" => Key.D9,
+            _ => (Key)(-1),
+        };
         return (int)key >= 0;
     }
 

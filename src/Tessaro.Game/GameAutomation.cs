@@ -24,7 +24,16 @@ public interface IGameAutomation
     /// <summary>Opens the advert inspector; false while there is no advert object yet.</summary>
     bool OpenAdInspector();
 
-    /// <summary>The program left the foreground or came back to it (the window's focus); the adverts react to it.</summary>
+    /// <summary>
+    /// As the program ends in any ordinary way: the open picture is saved as leaving it saves it, when anything is
+    /// new since its last save (nothing is written otherwise). False when it could not be written.
+    /// </summary>
+    bool SaveOpenPicture();
+
+    /// <summary>The window was minimised or hidden: what is painted and not yet saved is saved now, off the frame.</summary>
+    void SaveOpenPictureSoon();
+
+    /// <summary>The program left the foreground or came back to it (its window minimised or shown again); the adverts react to it.</summary>
     void NotifyAppState(AppState state);
 
     /// <summary>A file dropped on the window: an image becomes a new picture of the player's own.</summary>
@@ -43,6 +52,10 @@ public sealed class GameAutomation(World world) : IGameAutomation
     public bool OpenPicture(int category, int picture) => TessaroGame.OpenPicture(world, category, picture);
 
     public Vector2? CellScreenPoint(int x, int y) => world.FindObjectOfType<GameManager>()?.CellScreenPoint(x, y);
+
+    public bool SaveOpenPicture() => world.FindObjectOfType<ProgressKeeper>()?.SaveNow() ?? true;
+
+    public void SaveOpenPictureSoon() => world.FindObjectOfType<ProgressKeeper>()?.SaveSoon();
 
     public void OpenHome() => world.Scenes.LoadNow(HomeScene.Name);
 

@@ -17,6 +17,7 @@ public static class TessaroGame
         if (world.Services.Resources is not OwnPictureResources)
             world.Services.Resources = new OwnPictureResources(world.Services.Resources, world.Services);
         world.GlobalValues.storeLink = () => MostUsedMethod.Instance(world).getRateUsLink();
+        TooltipView.Install(world);
         world.Scenes.Register(HomeScene.Name, HomeScene.Build);
         world.Scenes.Register(MainScene.Name, MainScene.Build);
         world.Scenes.Register(CategoryScene.Name, CategoryScene.Build);
@@ -59,7 +60,8 @@ public static class TessaroGame
 
     /// <summary>
     /// Opens a picture straight away, with the shared state as the home, category and gallery screens would have left
-    /// it: the music object, the picture key and that category's thumbnails. False for a key outside the catalogue.
+    /// it: the music object, the advert object, the picture key and that category's thumbnails. False for a key
+    /// outside the catalogue.
     /// </summary>
     public static bool OpenPicture(World world, int category, int picture)
     {
@@ -76,6 +78,7 @@ public static class TessaroGame
             world.GlobalValues.initializeListOfList();
             world.GlobalValues.isMusicActive = true;
         }
+        Ads.Bootstrap(world, Ads.CreateAdvertObject);
         world.GlobalValues.currentCategory = category;
         world.GlobalValues.currentModel = picture;
         if (!own)

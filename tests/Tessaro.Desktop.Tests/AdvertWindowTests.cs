@@ -2,7 +2,7 @@ using Tessaro.Engine;
 
 namespace Tessaro.Desktop.Tests;
 
-/// <summary>The house app-open advert in a real window: focus leaves and comes back, the advert covers the game.</summary>
+/// <summary>The house app-open advert in a real window: the window is minimised and shown again, the advert covers the game.</summary>
 [Collection("window")]
 public sealed class AdvertWindowTests(Display display) : IDisposable
 {
@@ -32,7 +32,7 @@ public sealed class AdvertWindowTests(Display display) : IDisposable
     }
 
     [Fact]
-    public void Focus_going_to_another_window_and_back_brings_the_advert_over_the_game_once()
+    public void Focus_going_elsewhere_is_no_leaving_but_minimising_and_showing_again_brings_the_advert_once()
     {
         var shot = Path.Combine(dir, "advert.png");
         var after = Path.Combine(dir, "after.png");
@@ -47,8 +47,11 @@ public sealed class AdvertWindowTests(Display display) : IDisposable
             var elsewhere = XTool.Run(display.Name, "xdotool", "search", "--sync", "--name", "^tessaro-elsewhere$").Split('\n')[0];
             XTool.Run(display.Name, "xdotool", "windowfocus", "--sync", window);
             XTool.Run(display.Name, "xdotool", "windowfocus", "--sync", elsewhere);
-            game.WaitForLine("App State is Background", Limit);
+            Thread.Sleep(300); // several frames with the focus elsewhere; nothing may come of it
             XTool.Run(display.Name, "xdotool", "windowfocus", "--sync", window);
+            WindowManagerState.Minimise(display.Name, window);
+            game.WaitForLine("App State is Background", Limit);
+            WindowManagerState.Restore(display.Name, window);
             game.WaitForLine("App State is Foreground", Limit);
             Assert.Equal(0, game.WaitForExit(Limit));
         }
@@ -56,6 +59,7 @@ public sealed class AdvertWindowTests(Display display) : IDisposable
         {
             if (!other.HasExited) other.Kill();
         }
+        Assert.Equal(1, game.Output.Split('\n').Count(l => l == "App State is Background"));
 
         var lines = game.Output.Split('\n');
         Assert.Equal(1, lines.Count(l => l == "App open ad opened."));

@@ -5,17 +5,17 @@ namespace Tessaro.Desktop.Tests;
 
 public sealed class AppStateWatcherTests
 {
-    // F focused, U unfocused, M minimised; reports: - nothing, B background, F foreground.
+    // S shown, M minimised or hidden; reports: - nothing, B background, F foreground. Focus is not asked at all:
+    // another window taking it is no leaving of the game.
     [Theory]
-    [InlineData("UUFUF", "---BF")]
-    [InlineData("FMMF", "-B-F")]
-    [InlineData("FUUUF", "-B--F")]
-    [InlineData("FFF", "---")]
-    [InlineData("UUU", "---")]
-    public void Focus_edges_become_app_states_once_the_window_has_had_focus(string frames, string reports)
+    [InlineData("MMSMS", "---BF")]
+    [InlineData("SMMS", "-B-F")]
+    [InlineData("SSS", "---")]
+    [InlineData("MMM", "---")]
+    public void Minimising_and_showing_become_app_states_once_the_window_has_been_shown(string frames, string reports)
     {
         var watcher = new AppStateWatcher();
-        var seen = string.Concat(frames.Select(f => watcher.Observe(f == 'F', f == 'M') switch
+        var seen = string.Concat(frames.Select(f => watcher.Observe(f == 'M') switch
         {
             AppState.Background => 'B',
             AppState.Foreground => 'F',

@@ -2,14 +2,16 @@ using System.Diagnostics;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Tessaro.Engine;
+using Tessaro.Game;
 using Xunit.Abstractions;
 
 namespace Tessaro.Desktop.Tests;
 
 /// <summary>
 /// The real program, killed with SIGKILL at seeded random moments while it paints, leaves (saving) and opens the
-/// picture again in a loop. After every kill the files must be whole and hold at least what the last finished save
-/// said. TESSARO_KILLS sets how many kills (200 by default), TESSARO_KILL_SEED the seed, TESSARO_KILL_WORKERS how
+/// picture again in a loop, or pauses so that the picture is saved while painting. After every kill the files must be
+/// whole and hold at least what the last finished save said, and no cell painted longer ago than the game leaves
+/// painting unsaved may be missing; the largest loss is reported. TESSARO_KILLS sets how many kills (200 by default), TESSARO_KILL_SEED the seed, TESSARO_KILL_WORKERS how
 /// many programs run at once (8), TESSARO_KILL_MAX_MS the latest moment of a kill after a start (7000).
 /// </summary>
 [Collection("window")]
@@ -29,6 +31,9 @@ public sealed partial class KillTests(Display display, ITestOutputHelper output)
     [GeneratedRegex(@"^colouring: saved List/0/0 \((\d+) cells painted\)$")]
     private static partial Regex SavedLine();
 
+    [GeneratedRegex(@"^script: mark (\d+) at ([0-9.]+) s$")]
+    private static partial Regex MarkLine();
+
     [Fact]
     public async Task Killing_the_game_at_any_moment_never_loses_a_finished_save_or_leaves_a_broken_file()
     {
@@ -38,6 +43,8 @@ public sealed partial class KillTests(Display display, ITestOutputHelper output)
         var clock = Stopwatch.StartNew();
         var limit = TimeSpan.FromMinutes(Env("TESSARO_KILL_MINUTES", 6));
         int killed = 0, finished = 0, saves = 0;
+        double largestLossSeconds = 0;
+        int largestLossCells = 0;
         var failures = new List<string>();
         var tasks = Enumerable.Range(0, workers).Select(w => Task.Run(() =>
         {
@@ -70,7 +77,13 @@ public sealed partial class KillTests(Display display, ITestOutputHelper output)
                 foreach (var l in lines)
                     if (SavedLine().Match(l) is { Success: true } m) { floor = int.Parse(m.Groups[1].Value); Interlocked.Increment(ref saves); }
                 if (wasKilled) Interlocked.Increment(ref killed); else Interlocked.Increment(ref finished);
-                var problem = Check(data, config, pattern, floor);
+                var lossProblem = CheckLoss(data, pattern, todo, lines, wasKilled, out var lossSeconds, out var lossCells);
+                var problem = Check(data, config, pattern, floor) ?? lossProblem;
+                lock (failures)
+                {
+                    largestLossSeconds = Math.Max(largestLossSeconds, lossSeconds);
+                    largestLossCells = Math.Max(largestLossCells, lossCells);
+                }
                 if (problem != null)
                     lock (failures) failures.Add($"worker {w} (TESSARO_KILL_SEED={seed}), run {run}, killed after {killAfterMs} ms: {problem}\n{string.Join("\n", lines.TakeLast(8))}\n{errors}");
                 if (!wasKilled && !lines.Any(l => SavedLine().IsMatch(l)) && todo.Count > 0)
@@ -86,6 +99,7 @@ public sealed partial class KillTests(Display display, ITestOutputHelper output)
         var piled = litter.GroupBy(f => Regex.Replace(f, @"\.\d+\.tmp$", "")).Where(g => g.Count() > 1).Select(g => g.Key).ToArray();
         Assert.True(piled.Length == 0, "temporary copies pile up: " + string.Join(", ", piled));
         output.WriteLine($"{killed} kills, {finished} runs to the end, {saves} saves logged, in {clock.Elapsed.TotalSeconds:0} s with {workers} programs at once");
+        output.WriteLine($"largest loss under SIGKILL: {largestLossCells} cells, the oldest painted {largestLossSeconds:0.00} s of game time before the kill");
         Assert.True(failures.Count == 0, string.Join("\n\n", failures));
         Assert.True(killed >= kills, $"only {killed} of {kills} kills within {limit.TotalMinutes} minutes");
         Assert.True(saves >= 20, $"only {saves} saves finished: the kills came too early to test anything");
@@ -111,7 +125,10 @@ public sealed partial class KillTests(Display display, ITestOutputHelper output)
         return lists.SelectMany(l => l).ToList();
     }
 
-    /// <summary>Rounds of: answer the resume question if it is asked, paint some cells, leave (which saves), open the picture again.</summary>
+    /// <summary>
+    /// Rounds of: answer the resume question if it is asked, paint some cells (each followed by a mark line), then
+    /// either leave (which saves) and open the picture again, or pause long enough for the save while painting.
+    /// </summary>
     private static IEnumerable<string> Script(List<(int x, int y)> cells)
     {
         yield return "wait 0.4";
@@ -119,7 +136,17 @@ public sealed partial class KillTests(Display display, ITestOutputHelper output)
         yield return "wait 0.5";
         for (int round = 0; round * CellsPerRound < cells.Count; round++)
         {
-            foreach (var (x, y) in cells.Skip(round * CellsPerRound).Take(CellsPerRound)) yield return $"tapcell {x} {y}";
+            int i = round * CellsPerRound;
+            foreach (var (x, y) in cells.Skip(i).Take(CellsPerRound))
+            {
+                yield return $"tapcell {x} {y}";
+                yield return $"mark {i++}";
+            }
+            if (round % 2 == 1)
+            {
+                yield return $"wait {ProgressKeeper.QuietSeconds + 0.5f}";
+                continue;
+            }
             yield return "key escape";
             yield return "wait 0.05";
             yield return "open " + Picture;
@@ -127,6 +154,32 @@ public sealed partial class KillTests(Display display, ITestOutputHelper output)
             yield return "click yes";
             yield return "wait 0.5";
         }
+    }
+
+    /// <summary>
+    /// How much a run lost: the cells it painted (known from its mark lines) that are not on disk, and how long before
+    /// the last mark the oldest of them was painted, in game seconds. A kill may lose only what was painted within
+    /// the longest time the game leaves painting unsaved; a run that ended by itself loses nothing.
+    /// </summary>
+    private static string? CheckLoss(string data, Texture2D pattern, List<(int x, int y)> todo, List<string> lines, bool wasKilled,
+        out double lossSeconds, out int lossCells)
+    {
+        lossSeconds = 0;
+        lossCells = 0;
+        var marks = new Dictionary<int, double>();
+        foreach (var l in lines)
+            if (MarkLine().Match(l) is { Success: true } m)
+                marks[int.Parse(m.Groups[1].Value)] = double.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+        if (marks.Count == 0) return null;
+        double last = marks.Values.Max();
+        var onDisk = PaintedOnDisk(data, pattern);
+        var lost = marks.Keys.Where(i => !onDisk.Contains(todo[i])).ToList();
+        lossCells = lost.Count;
+        if (lost.Count > 0) lossSeconds = last - lost.Min(i => marks[i]);
+        if (!wasKilled && lost.Count > 0) return $"a run that ended by itself lost {lost.Count} painted cells";
+        if (lossSeconds > ProgressKeeper.LongestUnsavedSeconds)
+            return $"a kill lost cells painted {lossSeconds:0.00} s before it, more than the {ProgressKeeper.LongestUnsavedSeconds} s the game leaves painting unsaved";
+        return null;
     }
 
     private (bool killed, List<string> lines, string errors) RunAndMaybeKill(string script, string data, string config, string home, int killAfterMs)

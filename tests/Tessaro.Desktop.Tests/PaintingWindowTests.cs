@@ -12,7 +12,7 @@ public sealed class PaintingWindowTests(Display display) : IDisposable
     private const float Size = 40f; // the colouring camera's half height in cells, for pictures up to 45 x 50
 
     /// <summary>The picture's cells of each palette colour in the order the game numbers and lists them.</summary>
-    private static List<List<(int x, int y)>> CellsByColour(string picture, out int w, out int h, out List<Color> colours)
+    internal static List<List<(int x, int y)>> CellsByColour(string picture, out int w, out int h, out List<Color> colours)
     {
         var root = FolderResources.FindAssets(AppContext.BaseDirectory);
         var t = new FolderResources(root).LoadTexture("List/" + picture)!;
@@ -34,7 +34,7 @@ public sealed class PaintingWindowTests(Display display) : IDisposable
     }
 
     /// <summary>The window pixel (from the top-left) over the centre of a cell while the picture sits where it opened.</summary>
-    private static (int x, int y) Pixel(int cx, int cy, int w, int h)
+    internal static (int x, int y) Pixel(int cx, int cy, int w, int h)
     {
         float halfW = Size * W / H;
         float wx = cx + 0.5f - w / 2f, wy = cy + 0.5f - h / 2f;

@@ -30,6 +30,8 @@ public sealed class RunningGame : IDisposable
         process.BeginErrorReadLine();
     }
 
+    public int ProcessId => process.Id;
+
     public string Output
     {
         get { lock (lines) return string.Join("\n", lines); }

@@ -166,6 +166,18 @@ public sealed class AdvertTests
     }
 
     [Fact]
+    public void A_run_that_starts_in_a_picture_has_the_advert_object_too_and_home_adds_no_second()
+    {
+        Assert.True(TessaroGame.OpenPicture(game.World, 0, 0));
+        game.Driver.Frames(3);
+        Assert.Single(game.World.AllComponents<AdController>());
+        Assert.Equal(1, ads.Initializations);
+        game.Open(HomeScene.Name);
+        game.Driver.Frames(3);
+        Assert.Single(game.World.AllComponents<AdController>());
+    }
+
+    [Fact]
     public void A_second_home_visit_keeps_the_one_advert_object()
     {
         StartRun();

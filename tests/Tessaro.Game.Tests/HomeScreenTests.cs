@@ -201,4 +201,25 @@ public class HomeScreenTests
         Assert.Equal("Creativity takes courage. \n" + MostUsedMethod.Instance(game.World).getRateUsLink() + "\n", shared.text);
         Assert.Equal((4, 4), (PngCodec.Decode(File.ReadAllBytes(shared.file))!.Value.width, 4));
     }
+
+    [Fact]
+    public void An_icon_button_shows_its_tooltip_after_the_pointer_rests_on_it_and_a_press_hides_it()
+    {
+        var game = new GameFixture().Open(HomeScene.Name);
+        game.Driver.Frames(2);
+        var view = game.Controller<TooltipView>();
+        game.World.Events.UpdateCanvasLayouts();
+        var at = game.Object("setting").rectTransform!.WorldRect().center;
+        game.Driver.Hover(at);
+        game.Driver.Advance(TooltipView.Delay / 2);
+        Assert.Null(view.Showing);
+        game.Driver.Advance(TooltipView.Delay);
+        Assert.Equal("Music and sound", view.Showing);
+        game.Driver.Press(at);
+        Assert.Null(view.Showing);
+        game.Driver.Release();
+        game.Driver.Hover(new System.Numerics.Vector2(5, 5));
+        game.Driver.Advance(1f);
+        Assert.Null(view.Showing);
+    }
 }

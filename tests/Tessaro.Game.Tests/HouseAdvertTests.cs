@@ -59,15 +59,19 @@ public sealed class HouseAdvertTests
     }
 
     [Fact]
-    public void While_the_advert_shows_presses_and_keys_never_reach_the_game_and_a_press_is_a_click_on_the_advert()
+    public void While_the_advert_shows_presses_and_keys_never_reach_the_game_and_only_its_picture_or_button_is_a_click()
     {
         Return();
         Assert.True(driver.Click("setting"));          // the home screen's button lies beneath the advert
+        urls.Opened.Clear();
+        driver.Tap(new System.Numerics.Vector2(30, 960)); // the dark backdrop beside the picture
+        Assert.Empty(urls.Opened);                     // is no click on the advert
+        Assert.True(driver.Click("pictureFrame"));
+        Assert.Equal(new[] { GameSettings.Defaults.houseAdLink }, urls.Opened);
         driver.Key(Key.Escape);                        // the back key closes the advert, not the game's exit question
 
         Assert.False(world.Find("Canvas")!.transform.Find("settingPanel")!.gameObject.activeSelf);
         Assert.False(world.Find("Canvas")!.transform.Find("exitPanel")!.gameObject.activeSelf);
-        Assert.Equal(new[] { GameSettings.Defaults.houseAdLink }, urls.Opened);
         Assert.Contains("App open ad recorded a click.", log.Lines);
         Assert.Equal("App open ad closed.", log.Lines[^1]);
         driver.Frame();

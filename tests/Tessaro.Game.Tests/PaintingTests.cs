@@ -149,4 +149,21 @@ public class PaintingTests
         f.TapCell(0, 1);
         Assert.True(f.IsPainted(0, 1));
     }
+
+    [Fact]
+    public void Clicks_shorter_than_a_frame_paint_each_cell_in_turn()
+    {
+        using var f = new ColouringFixture().Open(ColouringFixture.Pattern("GGG", "RRR"));
+        f.SelectColour(1);
+        f.Driver.QuickClick(f.Cell(0, 1));
+        Assert.True(f.IsPainted(0, 1));
+        // Two clicks that reach one frame (a touchpad double tap, a fast script) both paint, the second a frame later.
+        f.World.Input.QueueMouseButton(true, f.Cell(1, 1));
+        f.World.Input.QueueMouseButton(false, f.Cell(1, 1));
+        f.World.Input.QueueMouseButton(true, f.Cell(2, 1));
+        f.World.Input.QueueMouseButton(false, f.Cell(2, 1));
+        f.Driver.Frames(2);
+        Assert.True(f.IsPainted(1, 1));
+        Assert.True(f.IsPainted(2, 1));
+    }
 }

@@ -108,6 +108,20 @@ public class PatternReadingTests
         f.Reopen();
         Assert.Null(f.World.Find(TutorialPanel.Name));
     }
+
+    [Fact]
+    public void The_back_key_on_the_first_use_tutorial_closes_it_and_stays_in_the_picture()
+    {
+        using var f = new ColouringFixture(tutorialSeen: false).Open(ColouringFixture.Pattern("RG"));
+        f.Driver.Key(Key.Escape);
+        f.Driver.Advance(1f);
+        Assert.Null(f.World.Find(TutorialPanel.Name));
+        Assert.Equal(MainScene.Name, f.World.Scenes.ActiveScene);
+        Assert.False(f.Game.LoadingPanel.activeSelf);
+        f.Driver.Key(Key.Escape); // with the panel gone the back key leaves as before
+        f.Driver.Frames(3);
+        Assert.NotEqual(MainScene.Name, f.World.Scenes.ActiveScene);
+    }
 }
 
 internal static class TestExtensions

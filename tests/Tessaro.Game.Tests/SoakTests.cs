@@ -134,6 +134,8 @@ public sealed class Soak(World world, FrameDriver driver, IReadOnlyList<SoakScen
         }
     }
 
+    private bool wheelOverControl;
+
     private string Step()
     {
         var input = world.Input;
@@ -149,7 +151,12 @@ public sealed class Soak(World world, FrameDriver driver, IReadOnlyList<SoakScen
         if (roll < 300) { pointer = RandomPoint(); step = "move"; }
         else if (roll < 420) { held = true; pointer = RandomPoint(); step = "press"; }
         else if (roll < 560) { held = false; step = "release"; }
-        else if (roll < 640) { input.AddWheel(r.Next(2) == 0 ? -r.Next(1, 4) : r.Next(1, 4) * 0.5f); step = "wheel"; }
+        else if (roll < 640)
+        {
+            input.AddWheel(r.Next(2) == 0 ? -r.Next(1, 4) : r.Next(1, 4) * 0.5f);
+            wheelOverControl = world.Events.Raycast(pointer) != null; // over a control the wheel scrolls it and leaves the zoom
+            step = "wheel";
+        }
         else if (roll < 644) { input.PressKey(Key.Escape); step = "escape"; }
         else if (roll < 660) { input.PressKey(Key.H); step = "h"; }
         else if (roll < 662) { input.PressKey(Key.B); step = "b"; }
@@ -216,7 +223,7 @@ public sealed class Soak(World world, FrameDriver driver, IReadOnlyList<SoakScen
         Assert.InRange(size, CameraHandler.MinOrthographicSize - 1e-3f, ch.default_OrthSize + 1e-3f);
         // After a zoom step the picture lies within the pan limits, unless a hint or the view reset is still moving it
         // (a hint ending in that very frame may leave it outside them until the next zoom). A selected button keeps the wheel from the camera.
-        if (step == "wheel" && world.Events.currentSelectedGameObject == null && !movingBefore && !world.Tweens.IsTweening(gm.spriteController.gameObject) && !world.Tweens.IsTweening(gm.gameObject))
+        if (step == "wheel" && !wheelOverControl && world.Events.currentSelectedGameObject == null && !movingBefore && !world.Tweens.IsTweening(gm.spriteController.gameObject) && !world.Tweens.IsTweening(gm.gameObject))
         {
             WheelChecks++;
             var b = ch.ReferenceImage.bounds;

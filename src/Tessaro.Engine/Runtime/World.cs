@@ -229,6 +229,7 @@ public sealed class World
     public void Step(float deltaTime)
     {
         Time.BeginFrame(deltaTime);
+        Input.BeginFrame();
         Scenes.PerformPendingLoad();
         MainThread.Drain(CatchErrors);
         FrameStarting?.Invoke();

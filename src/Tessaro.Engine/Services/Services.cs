@@ -189,14 +189,29 @@ public sealed class WorldServices
     public IGallerySaver Gallery { get; set; } = new RecordingGallerySaver();
     public IFileChooser FileChooser { get; set; } = new NoFileChooser();
 
-    /// <summary>Runs long work (decoding, converting, encoding) away from the main thread; tests run it at once.</summary>
-    public Func<Action, Task> Background { get; set; } = work => Task.Run(work);
     public INativeBridge Native { get; set; } = new NoPackagesBridge();
     public IHttpClient Http { get; set; } = new OfflineHttpClient();
     public IAdService Ads { get; set; } = new NoAdService();
     public IAnalytics Analytics { get; set; } = new RecordingAnalytics();
     public IRandom Random { get; set; } = new SeededRandom(1);
     public ILocalClock Clock { get; set; } = new SystemClock();
+
+    /// <summary>
+    /// Runs long work that must not hold up a frame (decoding, converting, encoding and writing a picture) away from
+    /// the main thread: the desktop hands it to a worker thread; without one it runs at once, so a headless run stays
+    /// the same every time.
+    /// </summary>
+    public Func<Action, Task> Background { get; set; } = RunAtOnce;
+
+    private static Task RunAtOnce(Action work)
+    {
+        try
+        {
+            work();
+            return Task.CompletedTask;
+        }
+        catch (Exception e) { return Task.FromException(e); }
+    }
 
     /// <summary>Creates a video player for a surface; the fake one only remembers whether it plays.</summary>
     public Func<RawImage, IVideoPlayer> VideoPlayers { get; set; } = _ => new FakeVideoPlayer();

@@ -6,6 +6,9 @@ namespace Tessaro.Engine;
 /// Routes the primary pointer to the UI at the start of each frame, before any step runs. A press on a control
 /// selects it; a press anywhere else clears the selection, so the picture beneath sees that press in the same
 /// frame. A click fires on release over the control that was pressed, unless the press became a scroll drag.
+/// With a mouse the selection lasts only while the button is held: from the frame after the release the wheel, the
+/// keys and the next press on the picture act at once. Keyboard focus (for moving between menu controls with the
+/// arrows) is kept apart from the selection.
 /// </summary>
 public sealed class EventSystem
 {
@@ -19,6 +22,18 @@ public sealed class EventSystem
 
     public GameObject? currentSelectedGameObject { get; private set; }
     internal Selectable? pressed;
+    private bool releaseSelection;
+
+    /// <summary>The control the keyboard acts on (Enter presses it); shown with a focus ring. Null when none.</summary>
+    public Selectable? focused { get; private set; }
+
+    /// <summary>The enabled, pressable control under the mouse (for the hand pointer and tooltips); null on touch screens.</summary>
+    public Selectable? hovered { get; private set; }
+
+    /// <summary>How long the mouse has rested on <see cref="hovered"/>, in seconds.</summary>
+    public float hoverSeconds { get; private set; }
+
+    public void SetFocus(Selectable? s) => focused = s;
 
     /// <summary>How far a press must travel, as a share of the screen's height, before it scrolls a list.</summary>
     public float dragThreshold { get; set; } = 0.012f;
@@ -32,8 +47,15 @@ public sealed class EventSystem
         if (dragTarget != null && !dragTarget.isActiveAndEnabled) { dragTarget = null; dragging = false; }
         if (pressed != null && !pressed.isActiveAndEnabled) pressed = null;
         if (currentSelectedGameObject is { IsDestroyed: true }) currentSelectedGameObject = null;
+        if (focused != null && !focused.isActiveAndEnabled) focused = null;
         var input = world.Input;
+        if (releaseSelection)
+        {
+            releaseSelection = false;
+            if (!input.pointerHeld) currentSelectedGameObject = null;
+        }
         var pos = input.pointerPosition;
+        TrackHover(input);
 
         if (input.pointerDown)
         {
@@ -72,6 +94,8 @@ public sealed class EventSystem
                 if (hit != null && FindSelectable(hit) == pressed) pressed.Press();
             }
             if (dragging) dragTarget?.EndDrag();
+            // The release frame still belongs to the control, so the picture beneath does not take it as a tap.
+            if (!input.touchSupported) releaseSelection = true;
             pressed = null;
             dragTarget = null;
             dragging = false;
@@ -81,8 +105,22 @@ public sealed class EventSystem
         {
             var hit = Raycast(pos);
             var scroll = hit?.GetComponentInParent<ScrollRect>();
-            scroll?.ScrollBy(new Vector2(0, -input.wheel * scroll.scrollSensitivity));
+            // A strip that scrolls only sideways (the palette) takes the wheel sideways: down shows what lies right.
+            if (scroll != null)
+                scroll.ScrollBy(scroll.horizontal && !scroll.vertical
+                    ? new Vector2(input.wheel * scroll.scrollSensitivity, 0)
+                    : new Vector2(0, -input.wheel * scroll.scrollSensitivity));
         }
+    }
+
+    private void TrackHover(InputState input)
+    {
+        if (input.touchSupported) { hovered = null; hoverSeconds = 0; return; }
+        var hit = Raycast(input.mousePointer);
+        var over = hit == null ? null : FindSelectable(hit);
+        if (over != hovered) { hovered = over; hoverSeconds = 0; }
+        else if (over != null) hoverSeconds += world.Time.unscaledDeltaTime;
+        if (input.pointerDown) hoverSeconds = 0;
     }
 
     /// <summary>Presses the control at once, as a tap on it would (for scripts that name a control).</summary>
@@ -90,6 +128,12 @@ public sealed class EventSystem
     {
         currentSelectedGameObject = s.gameObject;
         s.Press();
+    }
+
+    /// <summary>Presses the control from the keyboard: it acts, and holds no selection afterwards.</summary>
+    public void Activate(Selectable s)
+    {
+        if (s.isActiveAndEnabled && s.interactable) s.Press();
     }
 
     private readonly List<Canvas> all = new();

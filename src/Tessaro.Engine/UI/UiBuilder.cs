@@ -118,6 +118,13 @@ public static class Ui
         return view.AddComponent(new ScrollRect { content = crt, viewport = view.rectTransform });
     }
 
+    /// <summary>Gives a control a tooltip (for buttons that show only an icon).</summary>
+    public static T Tip<T>(this T c, string text) where T : Component
+    {
+        (c.gameObject.GetComponent<Tooltip>() ?? c.gameObject.AddComponent(new Tooltip())).text = text;
+        return c;
+    }
+
     // ---- placing -----------------------------------------------------------------------------------------------
 
     /// <summary>Pins the object to a point of its parent (0..1 each way), keeping its size.</summary>

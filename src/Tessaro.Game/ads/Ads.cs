@@ -11,13 +11,16 @@ public sealed class Ads : Component
     /// <summary>The template of the advert object.</summary>
     public Func<World, GameObject> myAds = CreateAdvertObject;
 
-    protected override void Start()
+    protected override void Start() => Bootstrap(World, myAds);
+
+    /// <summary>Creates the advert object once a run, however the run starts (also straight into a picture).</summary>
+    public static void Bootstrap(World world, Func<World, GameObject> template)
     {
-        if (World.GlobalValues.adsActive) return;
-        var ads = myAds(World);
+        if (world.GlobalValues.adsActive) return;
+        var ads = template(world);
         ads.name = "Ads";
-        World.DontDestroyOnLoad(ads);
-        World.GlobalValues.adsActive = true;
+        world.DontDestroyOnLoad(ads);
+        world.GlobalValues.adsActive = true;
     }
 
     /// <summary>The advert object: the facade and the ad controller side by side.</summary>

@@ -263,16 +263,17 @@ public sealed class HouseAppOpenAd : IAppOpenAd
     {
         var canvas = Ui.Canvas(world, "AppOpenAd", OverlayOrder);
         world.DontDestroyOnLoad(canvas);
-        // The backdrop catches every press, so nothing beneath sees one; a press on it is a click on the advert.
+        // The backdrop catches every press, so nothing beneath sees one; only the advert's picture and its button
+        // count as a click on the advert, a press on the dark backdrop around them does nothing.
         var backdrop = Ui.Image(canvas, "advert", Vector2.Zero, Backdrop);
         backdrop.rectTransform.Stretch();
-        backdrop.gameObject.AddComponent(new Button { targetGraphic = backdrop }).onClick.AddListener(Click);
+        backdrop.gameObject.AddComponent(new Button { targetGraphic = backdrop });
 
         var shown = picture ?? Placeholder();
         {
             shown.filterMode = FilterMode.Point;
             var frame = Ui.Image(backdrop.gameObject, "pictureFrame", new Vector2(820, 820), Color.white, new Vector2(0, 200), 36);
-            frame.raycastTarget = false;
+            frame.gameObject.AddComponent(new Button { targetGraphic = frame }).onClick.AddListener(Click);
             Ui.Picture(frame.gameObject, "picture", new Vector2(760, 760), Sprite.Whole(shown)).raycastTarget = false;
         }
         var line = Ui.Label(backdrop.gameObject, "line", Wrap(text, LineLength), 56, Color.white, new Vector2(940, 200), new Vector2(0, -370));

@@ -10,6 +10,8 @@ public enum MouseGesture { nothing = 0, gesture = 1, consectiveColoring = 2 }
 /// Zooms the colouring scene with two fingers or the wheel and drags the picture with one finger or the mouse. The
 /// camera never moves: zooming changes its size and panning moves the picture root, within limits that start at
 /// the picture's own bounds and widen as the player zooms in. Zoomed out, the pattern picture fades in.
+/// With a mouse, a wheel notch scales the view by a fixed ratio around the point under the pointer and leaves the
+/// input mode alone (the next click still paints), and the right or middle button drags the picture at any zoom.
 /// </summary>
 public sealed class CameraHandler : Component
 {
@@ -18,6 +20,9 @@ public sealed class CameraHandler : Component
     public const float PixelsPerSizeUnit = 15f;
     public const float FadeStart = 21f;
     public const float FadeRange = 17f;
+
+    /// <summary>One wheel notch makes the view this much smaller: the closest zoom is about 15 notches away.</summary>
+    public const float WheelNotchRatio = 0.88f;
 
     public SpriteRenderer ReferenceImage = null!;
     public float screenRatio;
@@ -35,6 +40,7 @@ public sealed class CameraHandler : Component
     public GameObject? brush;
 
     private Camera cam = null!;
+    private Vector2 lastPanButtonWorldPos;
 
     protected override void Start()
     {
@@ -88,13 +94,73 @@ public sealed class CameraHandler : Component
             isPanning = true;
         }
         else isPanning = false;
+        panWithSecondButton();
 
-        float wheel = World.Input.wheel;
+        var input = World.Input;
+        float wheel = input.wheel;
         if (wheel == 0) return;
-        if (mouseGesture == MouseGesture.consectiveColoring) brush?.SetActive(false);
-        mouseGesture = MouseGesture.gesture;
-        zoomingCamera(wheel * WheelStep);
-        isPanning = false;
+        // Over a control the wheel is the control's (the palette scrolls); over the picture it zooms.
+        if (World.Events.Raycast(input.mousePointer) != null) return;
+        ZoomAt(wheel, input.mousePointer);
+    }
+
+    /// <summary>The right or middle button drags the picture one to one, within the pan limits.</summary>
+    private void panWithSecondButton()
+    {
+        var input = World.Input;
+        if (!input.panButtonHeld) return;
+        var p = cam.ScreenToWorldPoint(input.mousePointer);
+        if (!input.panButtonDown) PanBy(p - lastPanButtonWorldPos);
+        lastPanButtonWorldPos = p;
+    }
+
+    /// <summary>
+    /// Zooms by wheel notches (positive zooms in) keeping the picture point under <paramref name="screenPoint"/>
+    /// where it is; then the size clamps, the limits follow and the picture is pulled back inside them.
+    /// </summary>
+    public void ZoomAt(float notches, Vector2 screenPoint)
+    {
+        var before = cam.ScreenToWorldPoint(screenPoint);
+        float size = cam.orthographicSize * MathF.Pow(WheelNotchRatio, notches);
+        if (size < MinOrthographicSize) size = MinOrthographicSize;
+        else if (size > default_OrthSize) size = default_OrthSize;
+        cam.orthographicSize = size;
+        var after = cam.ScreenToWorldPoint(screenPoint);
+        var root = ReferenceImage.transform;
+        root.position += new Vector3(after - before, 0);
+        smoothTransition(size);
+        UpdateTheLimit();
+        ZommingOutResettingImage();
+    }
+
+    /// <summary>
+    /// Moves the picture by a world offset, each axis only if it keeps the picture inside the pan limits (a step that
+    /// would carry an edge past its limit is dropped whole, as a drag step is).
+    /// </summary>
+    public void PanBy(Vector2 d)
+    {
+        var root = ReferenceImage.transform;
+        var b = ReferenceImage.bounds;
+        if ((d.X < 0 && minX <= b.min.X + d.X) || (d.X > 0 && maxX >= b.max.X + d.X))
+        {
+            var p = root.position;
+            root.position = new Vector3(p.X + d.X, p.Y, 0);
+        }
+        b = ReferenceImage.bounds;
+        if ((d.Y < 0 && minY <= b.min.Y + d.Y) || (d.Y > 0 && maxY >= b.max.Y + d.Y))
+        {
+            var p = root.position;
+            root.position = new Vector3(p.X, p.Y + d.Y, 0);
+        }
+    }
+
+    /// <summary>Moves the picture as far as the pan limits allow towards an offset (for keys that pan in steps).</summary>
+    public void PanWithin(Vector2 d)
+    {
+        var b = ReferenceImage.bounds;
+        float x = d.X < 0 ? Math.Max(d.X, Math.Min(0, minX - b.min.X)) : Math.Min(d.X, Math.Max(0, maxX - b.max.X));
+        float y = d.Y < 0 ? Math.Max(d.Y, Math.Min(0, minY - b.min.Y)) : Math.Min(d.Y, Math.Max(0, maxY - b.max.Y));
+        PanBy(new Vector2(x, y));
     }
 
     private void touching()
@@ -133,6 +199,7 @@ public sealed class CameraHandler : Component
         ReferenceImage.color = new Color(1, 1, 1, alpha);
     }
 
+    /// <summary>Widens the pan limits beyond the picture's bounds as far as the zoom allows.</summary>
     public void UpdateTheLimit()
     {
         float delta = default_OrthSize - cam.orthographicSize;

@@ -87,9 +87,18 @@ public sealed class ColourLayer
     {
         int n = Math.Max(1, p), w = pattern.Width, h = pattern.Height;
         var result = new Texture2D(n * w, n * h) { filterMode = FilterMode.Point, name = "preview" };
-        var dst = result.RawData;
-        var src = layer.RawData;
-        var pat = pattern.RawData;
+        ComposePreview(layer.RawData, pattern.RawData, w, h, n, result.RawData);
+        result.MarkChanged(new RectInt(0, 0, result.Width, result.Height));
+        result.Apply();
+        return result;
+    }
+
+    /// <summary>
+    /// The preview from plain pixel arrays, so that it can also be made off the frame from copies: <paramref name="src"/>
+    /// and <paramref name="dst"/> are (n·w) × (n·h) RGBA, <paramref name="pat"/> is w × h RGBA, all bottom row first.
+    /// </summary>
+    public static void ComposePreview(byte[] src, byte[] pat, int w, int h, int n, byte[] dst)
+    {
         int stride = n * w * 4, tileRow = n * 4;
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
@@ -114,9 +123,6 @@ public sealed class ColourLayer
                     }
                 }
             }
-        result.MarkChanged(new RectInt(0, 0, result.Width, result.Height));
-        result.Apply();
-        return result;
     }
 
     private static ReadOnlySpan<byte> WhiteBytes => new byte[] { 255, 255, 255, 255 };

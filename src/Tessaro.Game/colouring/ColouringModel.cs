@@ -69,6 +69,7 @@ public sealed class ColouringModel
     /// <summary>True when no colour has cells left (also for a picture without a paintable cell).</summary>
     public bool IsComplete => mapping.TrueForAll(l => l.Count == 0);
 
+    /// <summary>Whether a colour has no cell left to paint.</summary>
     public bool IsFinished(int colour) => mapping[colour].Count == 0;
 
     public int PaintedCount { get; private set; }
@@ -76,10 +77,13 @@ public sealed class ColouringModel
     /// <summary>Background, or the palette number of the cell's colour.</summary>
     public int ColourOf(int cell) => colourOf[cell];
 
+    /// <summary>Whether a cell is painted.</summary>
     public bool IsPainted(int cell) => painted[cell];
 
+    /// <summary>The index of cell (x, y).</summary>
     public int CellAt(int x, int y) => y * Width + x;
 
+    /// <summary>Whether (x, y) is a cell of the picture.</summary>
     public bool Contains(int x, int y) => x >= 0 && y >= 0 && x < Width && y < Height;
 
     /// <summary>A cell was painted (by hand, by a drag, by the bucket or by a replay).</summary>
@@ -178,6 +182,7 @@ public sealed class ColouringModel
     /// </summary>
     public bool Paint(int x, int y) => Contains(x, y) && Paint(CellAt(x, y));
 
+    /// <summary>As <see cref="Paint(int, int)"/>, for a cell index.</summary>
     public bool Paint(int cell)
     {
         if (cell < 0 || cell >= colourOf.Length || Current is not { } current) return false;

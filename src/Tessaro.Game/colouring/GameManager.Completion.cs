@@ -24,6 +24,7 @@ public sealed partial class GameManager
         else MusicManager.Click(World);
     }
 
+    /// <summary>Shows the editing bars and hides the bottom bar (true), or the reverse, gliding the bottom bar in.</summary>
     public void setIconsVisibility(bool isVisible)
     {
         var top = topIcons.transform;
@@ -36,6 +37,7 @@ public sealed partial class GameManager
         World.Tweens.Move(bottomIcons, bottomIconsPosition.position, BottomBarMoveSeconds).SetEase(Ease.Spring);
     }
 
+    /// <summary>Glides the picture and the zoom back to how the picture opened; ignored while a reset is running.</summary>
     public void resetWithAnimation(float time)
     {
         if (!canReset) return;
@@ -45,14 +47,17 @@ public sealed partial class GameManager
         canReset = false;
     }
 
+    /// <summary>The reset button: the click sound, then the animated view reset.</summary>
     public void resetButtonClick(float time)
     {
         MusicManager.Click(World);
         resetWithAnimation(time);
     }
 
+    /// <summary>The view reset has finished: another may start.</summary>
     public void canMoveToInitialSize() => canReset = true;
 
+    /// <summary>One step of a zoom tween: the camera's size, the pattern's fade and the pan limits follow it.</summary>
     public void changeOrthographicSize(float value)
     {
         cam.orthographicSize = value;
@@ -60,6 +65,7 @@ public sealed partial class GameManager
         cameraHandler.UpdateTheLimit();
     }
 
+    /// <summary>Puts the picture and the zoom back at once, without a tween.</summary>
     public void ResetPos()
     {
         spriteController.position = initialPosition;

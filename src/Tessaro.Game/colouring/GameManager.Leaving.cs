@@ -21,6 +21,7 @@ public sealed partial class GameManager
         Leave(GalleryScene.Name);
     }
 
+    /// <summary>Stores the picture and opens the home screen.</summary>
     public void home()
     {
         MusicManager.Click(World);
@@ -49,6 +50,7 @@ public sealed partial class GameManager
     /// <summary>The leave step; false when the progress could not be stored.</summary>
     public bool LeaveStep()
     {
+        GetComponent<ProgressKeeper>()?.FinishRunningSave(); // one writer of the picture's files at a time
         if (!IsUserColorTheTexture)
         {
             if (Thumbnails.Pattern(World, key) is { } patternImage) SetThumbnail(patternImage);
@@ -95,6 +97,7 @@ public sealed partial class GameManager
         if (key.picture < list.Count) list[key.picture] = sprite;
     }
 
+    /// <summary>Shows the alert line for a moment.</summary>
     public void showAlertMessage(string message)
     {
         alertMessage.text = message;
@@ -103,5 +106,6 @@ public sealed partial class GameManager
         Invoke(hideAlertMessage, AlertSeconds);
     }
 
+    /// <summary>Hides the alert line.</summary>
     public void hideAlertMessage() => alertMessage.gameObject.SetActive(false);
 }

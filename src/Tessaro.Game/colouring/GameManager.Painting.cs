@@ -16,7 +16,9 @@ public sealed partial class GameManager
         if (World.Events.currentSelectedGameObject == null) coloringDetection();
         if (World.Input.backKeyDown)
         {
-            if (resumePanel.activeSelf) OpenScreen(GalleryScene.Name);
+            // The first-use tutorial is closed by the back key; the player stays in the picture.
+            if (background.GetComponentInChildren<VideoTutorial>() is { gameObject.activeSelf: true } tutorial) tutorial.closeWithBackKey();
+            else if (resumePanel.activeSelf) OpenScreen(GalleryScene.Name);
             else back();
         }
         else if (World.Input.GetKeyDown(Key.H)) hint(HintSeconds);

@@ -100,6 +100,7 @@ public sealed partial class GameManager : Component, IPanelOwner
     public const int FitWidthCells = 45;
     public const int FitHeightCells = 50;
 
+    /// <summary>Loads the pattern, fits the camera, makes both layers, offers the tutorial and the resume question.</summary>
     public void initilization()
     {
         if (Prefs.GetInt(PrefKeys.IsUserLearning, PrefKeys.IsUserLearningDefault) == 0)
@@ -153,6 +154,7 @@ public sealed partial class GameManager : Component, IPanelOwner
         return t;
     }
 
+    /// <summary>Sizes the grid-line object to the picture: one tile of cell outline per cell.</summary>
     public void gridMapping()
     {
         var s = grid.transform.localScale;
@@ -160,6 +162,7 @@ public sealed partial class GameManager : Component, IPanelOwner
         grid.GetComponent<TiledRenderer>()!.tiling = textureSize;
     }
 
+    /// <summary>Reads the pattern at once, or first asks whether to resume the stored progress.</summary>
     public void loadColorTexture2D()
     {
         if (!progress.ProgressExists || !progress.ProgressIsUsable(colorTexture2D.Width, colorTexture2D.Height))
@@ -174,6 +177,7 @@ public sealed partial class GameManager : Component, IPanelOwner
     /// <summary>The resume question is answered once: a second tap while its panel closes must not read the picture again.</summary>
     private bool resumeAnswered;
 
+    /// <summary>Resume: the stored colour layer is loaded, then the pattern is read around it.</summary>
     public void yes()
     {
         if (resumeAnswered) return;
@@ -194,6 +198,7 @@ public sealed partial class GameManager : Component, IPanelOwner
 
     public const string ResumeFailedAlert = "Could not read your saved picture. It is kept, and this picture starts fresh.";
 
+    /// <summary>Start over: both of the picture's files go, then the pattern is read afresh.</summary>
     public void no()
     {
         if (resumeAnswered) return;
@@ -204,8 +209,10 @@ public sealed partial class GameManager : Component, IPanelOwner
         texutreReading();
     }
 
+    /// <summary>Pops a panel of this scene out, then hides it.</summary>
     public void panelCloseAnimation(GameObject panel) => GlobalValues.panelCloseAnimation(this, panel);
 
+    /// <summary>Hides a panel once its pop-out has finished.</summary>
     public void setActiveFalse(GameObject panel) => panel.SetActive(false);
 
     /// <summary>Where the centre of cell (x, y) is on the screen now, in pixels from the lower-left corner.</summary>

@@ -18,6 +18,7 @@ public sealed class VictoryPSController : Component
         InvokeRepeating(randomPlayPS, FirstPlaySeconds, PlayEverySeconds);
     }
 
+    /// <summary>Plays three neighbouring groups of confetti, chosen at random.</summary>
     public void randomPlayPS()
     {
         int n = particalSystem.childCount;

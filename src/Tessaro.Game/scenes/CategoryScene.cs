@@ -93,7 +93,7 @@ public static class Header
         var bar = Ui.Node(canvas, "header", Vector2.Zero);
         bar.StretchWidth(1f, Height, new Vector2(0, -Height / 2));
         var backButton = Ui.Button(bar, "back", new Vector2(130, 130), Theme.Card, Theme.Back, back, new Vector2(0, 0), 60, Theme.Ink, 65);
-        backButton.AnchorAt(0f, 0.5f, new Vector2(110, 0));
+        backButton.AnchorAt(0f, 0.5f, new Vector2(110, 0)).Tip("Back (Esc)");
         var h = Ui.Label(bar, "heading", heading, 80, Theme.Ink, new Vector2(760, 110), new Vector2(40, 30));
         h.fontStyle = FontStyle.Bold;
         h.AnchorAt(0.5f, 0.5f, new Vector2(40, 30));

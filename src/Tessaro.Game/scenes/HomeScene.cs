@@ -36,20 +36,20 @@ public static class HomeScene
 
         Ui.Button(canvas, "Play", new Vector2(560, 180), Theme.Accent, Theme.Play + "  Play", home.Play, fontSize: 84).AnchorAt(0.5f, 0.42f);
 
-        var row = new (string name, string glyph, Color colour, Action action)[]
+        var row = new (string name, string glyph, Color colour, Action action, string tip)[]
         {
-            ("likeUs", Theme.Heart, PixelArt.Palette[4], home.likeUs),
-            ("rateUs", Theme.Star, PixelArt.Palette[2], home.rateUs),
-            ("shareUs", Theme.ShareIcon, PixelArt.Palette[3], home.shareUs),
-            ("tutorial", Theme.Film, Theme.Secondary, () => { }),
+            ("likeUs", Theme.Heart, PixelArt.Palette[4], home.likeUs, "Our page"),
+            ("rateUs", Theme.Star, PixelArt.Palette[2], home.rateUs, "Rate the game"),
+            ("shareUs", Theme.ShareIcon, PixelArt.Palette[3], home.shareUs, "Share the game"),
+            ("tutorial", Theme.Film, Theme.Secondary, () => { }, "How to play"),
         };
         for (int i = 0; i < row.Length; i++)
         {
             var b = Ui.Button(canvas, row[i].name, new Vector2(150, 150), row[i].colour, row[i].glyph, row[i].action, fontSize: 70, corner: 75);
-            b.AnchorAt(0.5f, 0.27f, new Vector2((i - 1.5f) * 200, 0));
+            b.AnchorAt(0.5f, 0.27f, new Vector2((i - 1.5f) * 200, 0)).Tip(row[i].tip);
         }
         Ui.Button(canvas, "setting", new Vector2(150, 150), Theme.Secondary, Theme.Cog, home.setting, fontSize: 80, corner: 75)
-            .AnchorAt(0.5f, 0.15f);
+            .AnchorAt(0.5f, 0.15f).Tip("Music and sound");
 
         home.settingPanel = SettingPanel(canvas, home, world.Services.Application.version);
         var tutorial = TutorialPanel.Create(canvas);

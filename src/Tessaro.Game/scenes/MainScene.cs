@@ -43,6 +43,7 @@ public static class MainScene
         var cameraHandler = controllerObject.AddComponent(new CameraHandler { ReferenceImage = rootRenderer });
         cameraHandler.enabled = false; // set-up enables it once the picture is in place
         controllerObject.AddComponent(gm);
+        controllerObject.AddComponent(new ProgressKeeper());
 
         TopBar(ui, gm);
         MiddleBar(ui, gm);
@@ -93,14 +94,14 @@ public static class MainScene
     {
         var bar = Ui.Node(ui, "topIcons", new Vector2(1080, 150)).StretchWidth(1f, 150, new Vector2(0, -95));
         gm.topIcons = bar;
-        Ui.Button(bar, "back", new Vector2(120, 120), Theme.Card, Theme.Back, gm.back, fontSize: 56, captionColor: Theme.Ink).AnchorAt(0f, 0.5f, new Vector2(90, 0));
-        Ui.Button(bar, "home", new Vector2(120, 120), Theme.Card, Theme.Home, gm.home, fontSize: 56, captionColor: Theme.Ink).AnchorAt(0f, 0.5f, new Vector2(230, 0));
-        Ui.Button(bar, "resetView", new Vector2(120, 120), Theme.Card, Theme.Expand, () => gm.resetButtonClick(0.5f), fontSize: 52, captionColor: Theme.Ink).AnchorAt(1f, 0.5f, new Vector2(-230, 0));
-        Ui.Button(bar, "preview", new Vector2(120, 120), Theme.Card, Theme.Check, () => gm.done(true), fontSize: 52, captionColor: Theme.Ink).AnchorAt(1f, 0.5f, new Vector2(-90, 0));
+        Ui.Button(bar, "back", new Vector2(120, 120), Theme.Card, Theme.Back, gm.back, fontSize: 56, captionColor: Theme.Ink).AnchorAt(0f, 0.5f, new Vector2(90, 0)).Tip("Back to the pictures (Esc)");
+        Ui.Button(bar, "home", new Vector2(120, 120), Theme.Card, Theme.Home, gm.home, fontSize: 56, captionColor: Theme.Ink).AnchorAt(0f, 0.5f, new Vector2(230, 0)).Tip("Home");
+        Ui.Button(bar, "resetView", new Vector2(120, 120), Theme.Card, Theme.Expand, () => gm.resetButtonClick(0.5f), fontSize: 52, captionColor: Theme.Ink).AnchorAt(1f, 0.5f, new Vector2(-230, 0)).Tip("Fit the picture (F)");
+        Ui.Button(bar, "preview", new Vector2(120, 120), Theme.Card, Theme.Check, () => gm.done(true), fontSize: 52, captionColor: Theme.Ink).AnchorAt(1f, 0.5f, new Vector2(-90, 0)).Tip("See the whole picture");
         var undo = Ui.Button(bar, "undo", new Vector2(120, 120), Theme.Card, Theme.Undo, gm.undo, fontSize: 52, captionColor: Theme.Ink);
-        undo.AnchorAt(0f, 0.5f, new Vector2(370, 0));
+        undo.AnchorAt(0f, 0.5f, new Vector2(370, 0)).Tip("Undo (Ctrl+Z)");
         var redo = Ui.Button(bar, "redo", new Vector2(120, 120), Theme.Card, Theme.Redo, gm.redo, fontSize: 52, captionColor: Theme.Ink);
-        redo.AnchorAt(0f, 0.5f, new Vector2(510, 0));
+        redo.AnchorAt(0f, 0.5f, new Vector2(510, 0)).Tip("Redo (Ctrl+Y)");
         bar.AddComponent(new UndoButtons { game = gm, undoButton = undo, redoButton = redo });
 
         // How far the picture is: its percentage over a thin bar.
@@ -123,8 +124,8 @@ public static class MainScene
         // Side by side just above the palette, below where any picture sits when it opens.
         var bar = Ui.Node(ui, "middleIcons", new Vector2(300, 130)).AnchorAt(1f, 0f, new Vector2(-185, 335));
         gm.middleIcons = bar;
-        var hint = Ui.Button(bar, "hint", new Vector2(120, 120), Theme.Accent, Theme.Bulb, () => gm.hint(GameManager.HintSeconds), new Vector2(-72, 0), 58);
-        var bucket = Ui.Button(bar, "paintbucket", new Vector2(120, 120), Theme.Secondary, Theme.Bucket, gm.paintbucket, new Vector2(72, 0), 58);
+        var hint = Ui.Button(bar, "hint", new Vector2(120, 120), Theme.Accent, Theme.Bulb, () => gm.hint(GameManager.HintSeconds), new Vector2(-72, 0), 58).Tip("Find a cell (H)");
+        var bucket = Ui.Button(bar, "paintbucket", new Vector2(120, 120), Theme.Secondary, Theme.Bucket, gm.paintbucket, new Vector2(72, 0), 58).Tip("Fill this colour (B)");
         gm.hintText = Badge(hint.gameObject, "hintText");
         gm.paintbucketText = Badge(bucket.gameObject, "paintbucketText");
     }

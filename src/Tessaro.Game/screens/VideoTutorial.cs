@@ -27,6 +27,13 @@ public sealed class VideoTutorial : Component, IPanelOwner
         panelCloseAnimation(gameObject);
     }
 
+    /// <summary>The back key closes the panel as its button does, without the click sound.</summary>
+    public void closeWithBackKey()
+    {
+        videoPlayer.Stop();
+        panelCloseAnimation(gameObject);
+    }
+
     public void panelCloseAnimation(GameObject panel) => GlobalValues.panelCloseAnimation(this, panel);
 
     public void setActiveFalse(GameObject panel) => panel.SetActive(false);
