@@ -22,6 +22,7 @@ cleanup() {
     rm -rf "$work"
 }
 trap cleanup EXIT
+trap 'exit 1' INT TERM
 
 dotnet build -c Release "$here/src/Tessaro.Desktop" -v q -nologo >/dev/null
 dotnet build -c Release "$here/bench/Tessaro.Floor" -v q -nologo >/dev/null

@@ -14,6 +14,7 @@ work=$(mktemp -d /tmp/tessaro-shots.XXXXXX)
 export MSBUILDDISABLENODEREUSE=1
 cleanup() { [ -n "${xvfbPid:-}" ] && kill "$xvfbPid" 2>/dev/null || true; rm -rf "$work"; }
 trap cleanup EXIT
+trap 'exit 1' INT TERM
 
 dotnet build -c Release "$here/src/Tessaro.Desktop" -v q -nologo >/dev/null
 dotnet build -c Release "$here/bench/Tessaro.Bench" -v q -nologo >/dev/null

@@ -201,7 +201,7 @@ public static class Program
                 FileChooser = DesktopFileChooser.ForThisDesktop(Path.GetFullPath(options.PicturesDir ?? DesktopGallerySaver.DefaultRoot()), log),
                 Share = new DesktopShareSheet(dataDir, log),
                 Capture = capture,
-                Background = work => Task.Run(work),
+                Background = RunInBackground,
             };
             world = new World(services);
             game = TessaroGame.Install(world, settings);
@@ -213,8 +213,11 @@ public static class Program
         {
             // A frame that would draw what the window already shows is not drawn: the window keeps showing it,
             // and the frame costs only its input. A click changes what is drawn, so it shows in the next frame.
+            // A scripted run draws every frame, so that its frames take as long as they always have (work in the
+            // background, such as reading a dropped image, keeps pace with the script), except while it idles.
             long t0 = Stopwatch.GetTimestamp();
-            if (!renderer.Prepare() && !capture.Pending)
+            bool changed = renderer.Prepare();
+            if (!changed && !capture.Pending && (!Deterministic || script is { Idling: true }))
             {
                 Raylib.PollInputEvents();
                 return;
@@ -363,9 +366,27 @@ public static class Program
         /// <summary>The log is written out and closed however the run ended.</summary>
         public void Dispose() => log?.Dispose();
 
-        /// <summary>GPU and sound resources go before the window and its context do.</summary>
+        private readonly List<Task> background = new();
+
+        /// <summary>Long work (encoding a big picture as it is left, reading an image) on the thread pool, remembered until it ends.</summary>
+        private Task RunInBackground(Action work)
+        {
+            var task = Task.Run(work);
+            lock (background)
+            {
+                background.RemoveAll(t => t.IsCompleted);
+                background.Add(task);
+            }
+            return task;
+        }
+
+        /// <summary>GPU and sound resources go before the window and its context do; work still writing a picture's files finishes first.</summary>
         private void Close()
         {
+            Task[] running;
+            lock (background) running = background.ToArray();
+            try { Task.WaitAll(running, TimeSpan.FromSeconds(20)); }
+            catch (AggregateException e) { log.Warning($"background work failed: {e.InnerException?.Message}"); }
             renderer.Dispose();
             fonts.Dispose();
             audio.Dispose();

@@ -20,7 +20,11 @@ public sealed class TextureCoverage
     /// <summary>Big textures only: a small one is drawn whole, which is cheap anyway.</summary>
     public static bool Worth(Texture2D t) => (long)t.Width * t.Height >= 128 * 128;
 
-    public void Recount(Texture2D t, RectInt region)
+    /// <summary>
+    /// Counts again the pieces a changed region touches. While a texture is still going up stripe by stripe, only
+    /// its first <paramref name="uploadedRows"/> rows are on the GPU: a piece that reaches past them shows nothing yet.
+    /// </summary>
+    public void Recount(Texture2D t, RectInt region, int uploadedRows = int.MaxValue)
     {
         Width = t.Width;
         Height = t.Height;
@@ -33,6 +37,7 @@ public sealed class TextureCoverage
             {
                 var (x0, x1) = Texels(kx, Width);
                 var (y0, y1) = Texels(ky, Height);
+                if (y1 > uploadedRows) { flags[ky * Pieces + kx] = 0; continue; }
                 bool any = false, all = true;
                 for (int y = y0; y < y1 && (all || !any); y++)
                     for (int i = (y * Width + x0) * 4 + 3, end = (y * Width + x1) * 4; i < end; i += 4)
@@ -44,6 +49,9 @@ public sealed class TextureCoverage
                 flags[ky * Pieces + kx] = (byte)((any ? Visible : 0) | (all ? Opaque : 0));
             }
     }
+
+    /// <summary>The first texel row after piece row <paramref name="ky"/>.</summary>
+    public int RowsThrough(int ky) => Texels(ky, Height).to;
 
     public bool Shows(int kx, int ky) => (flags[ky * Pieces + kx] & Visible) != 0;
     public bool Hides(int kx, int ky) => (flags[ky * Pieces + kx] & Opaque) != 0;

@@ -26,7 +26,13 @@ public sealed unsafe class WorldRenderer : IDisposable
         public FilterMode filter;
         public bool repeat;
         public TextureCoverage? coverage;
+        public int rowsUp = int.MaxValue; // rows on the GPU while a big texture goes up in stripes
+        public long stripeFrame;
     }
+
+    // A texture this big goes to the GPU a stripe a frame instead of all in one frame: opening a big picture does
+    // not stall. Until its stripe is up, a piece of it is simply not drawn (what lies below shows).
+    private const long StripedFromBytes = 16L << 20, StripeBytes = 8L << 20;
 
     /// <summary>A layer drawn whole over others of the same place: where its pieces are opaque, those below cannot show.</summary>
     private readonly record struct Occluder(int order, Rectangle dst, TextureCoverage coverage);
@@ -557,16 +563,34 @@ public sealed unsafe class WorldRenderer : IDisposable
             {
                 if (g != null) Raylib.UnloadTexture(g.texture);
                 else { g = new GpuTexture(t); live.Add(g); t.BackendHandle = g; }
-                g.texture = Create(t);
                 g.filter = (FilterMode)(-1);
-                UploadedBytes += (long)t.Width * t.Height * 4;
-                region = new RectInt(0, 0, t.Width, t.Height);
+                g.repeat = false;
+                g.coverage = TextureCoverage.Worth(t) ? new TextureCoverage() : null;
+                if (list == worldList && g.coverage != null && (long)t.Width * t.Height * 4 >= StripedFromBytes)
+                {
+                    g.texture = CreateEmpty(t);
+                    g.rowsUp = 0;
+                    g.stripeFrame = 0;
+                    region = default;
+                }
+                else
+                {
+                    g.texture = Create(t);
+                    g.rowsUp = int.MaxValue;
+                    UploadedBytes += (long)t.Width * t.Height * 4;
+                    region = new RectInt(0, 0, t.Width, t.Height);
+                }
             }
-            else if (!region.IsEmpty) UploadRegion(g.texture, t, region);
-            if (TextureCoverage.Worth(t) && !region.IsEmpty) (g.coverage ??= new TextureCoverage()).Recount(t, Clamp(region, t));
-            else if (!TextureCoverage.Worth(t)) g.coverage = null;
+            else if (!region.IsEmpty)
+            {
+                // Rows still waiting for their stripe go up with it.
+                if (g.rowsUp < t.Height) region = Clamp(region, t) is { IsEmpty: false } r && r.y < g.rowsUp ? new RectInt(r.x, r.y, r.width, Math.Min(r.yMax, g.rowsUp) - r.y) : default;
+                if (!region.IsEmpty) UploadRegion(g.texture, t, region);
+            }
+            if (g.coverage != null && !region.IsEmpty) g.coverage.Recount(t, Clamp(region, t), g.rowsUp);
             if (list == uiList) uiTexturesChanged = true; else worldTexturesChanged = true;
         }
+        if (g.rowsUp < t.Height && g.stripeFrame != frame) UploadStripe(g, t);
         if (g.filter != t.filterMode)
         {
             if (list == uiList) uiTexturesChanged = true; else worldTexturesChanged = true;
@@ -590,6 +614,28 @@ public sealed unsafe class WorldRenderer : IDisposable
             var image = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             return Raylib.LoadTextureFromImage(image);
         }
+    }
+
+    /// <summary>The next stripe of a big texture: whole rows of pieces, about <see cref="StripeBytes"/> of them.</summary>
+    private void UploadStripe(GpuTexture g, ETexture t)
+    {
+        g.stripeFrame = frame;
+        var coverage = g.coverage!;
+        int wanted = (int)Math.Max(1, StripeBytes / (t.Width * 4L)), from = g.rowsUp, to = from;
+        for (int ky = 0; ky < TextureCoverage.Pieces && to < Math.Min(t.Height, from + wanted); ky++) to = Math.Max(to, coverage.RowsThrough(ky));
+        if (from == 0 && to == 0) to = Math.Min(t.Height, wanted);
+        to = Math.Min(t.Height, to);
+        var stripe = new RectInt(0, from, t.Width, to - from);
+        UploadRegion(g.texture, t, stripe);
+        g.rowsUp = to >= t.Height ? int.MaxValue : to;
+        coverage.Recount(t, stripe, g.rowsUp);
+        worldTexturesChanged = true;
+    }
+
+    private static RTexture CreateEmpty(ETexture t)
+    {
+        uint id = Rlgl.LoadTexture(null, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        return new RTexture { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     private static RectInt Clamp(RectInt r, ETexture t)

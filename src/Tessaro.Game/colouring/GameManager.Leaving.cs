@@ -34,7 +34,13 @@ public sealed partial class GameManager
     /// </summary>
     private void Leave(string scene)
     {
+        if (leaving) return;
         LoadingPanel.SetActive(true);
+        if (IsUserColorTheTexture && (long)colorTexture2D.Width * colorTexture2D.Height * 4 >= BackgroundSaveBytes)
+        {
+            LeaveInBackground(scene);
+            return;
+        }
         if (!LeaveStep())
         {
             LoadingPanel.SetActive(false);
@@ -44,12 +50,75 @@ public sealed partial class GameManager
         OpenScreen(scene);
     }
 
+    /// <summary>A colour layer this big is encoded and written away from the main thread, so leaving never stalls a frame.</summary>
+    public const long BackgroundSaveBytes = 16L << 20;
+
+    private bool leaving;
+    private Task storing = Task.CompletedTask;
+
+    /// <summary>
+    /// The leave step of a big picture: the colour layer is copied as it stands, and the preview, both encodings
+    /// and both writes run in the background while the loading panel shows. The next screen opens only once both
+    /// files are written, exactly as a leave on the main thread would; if they cannot be, the player stays with
+    /// everything still painted and is told so.
+    /// </summary>
+    private void LeaveInBackground(string scene)
+    {
+        if (!progress.SetAsideUnreadProgress())
+        {
+            LoadingPanel.SetActive(false);
+            showAlertMessage(SaveFailedAlert);
+            return;
+        }
+        leaving = true;
+        var layer = new Texture2D(colorTexture2D.Width, colorTexture2D.Height);
+        Buffer.BlockCopy(colorTexture2D.RawData, 0, layer.RawData, 0, layer.RawData.Length);
+        var figure = Progress();
+        var files = progress;
+        var copy = new ColourLayer(layer, pixelPerInch, pattern);
+        var patternTexture = greyTexture2D;
+        storing = World.Services.Background(() =>
+        {
+            Texture2D? preview = null;
+            bool saved = false;
+            try
+            {
+                preview = copy.Preview(patternTexture);
+                saved = files.Save(layer.EncodeToPNG(), preview.EncodeToPNG());
+            }
+            catch (Exception e) when (e is OutOfMemoryException or IOException or UnauthorizedAccessException)
+            {
+                World.Log.Warning($"colouring: could not store {key.PatternResource}: {e.Message}");
+            }
+            World.MainThread.Post(() => Saved(saved, preview, figure, scene));
+        });
+    }
+
+    private void Saved(bool saved, Texture2D? preview, PictureProgress figure, string scene)
+    {
+        leaving = false;
+        if (gameObject.IsDestroyed) return;
+        if (!saved || preview == null)
+        {
+            LoadingPanel.SetActive(false);
+            showAlertMessage(SaveFailedAlert);
+            return;
+        }
+        SetThumbnail(new Sprite(preview, new RectInt(0, 0, preview.Width, preview.Height), new Vector2(1, 1), 100f));
+        ProgressBook.Set(World, key, figure);
+        World.Log.Line($"colouring: saved {key.PatternResource} ({figure.Painted} cells painted)");
+        OpenScreen(scene);
+    }
+
     /// <summary>Opens another screen; a build without that screen goes home instead.</summary>
     private void OpenScreen(string scene) => World.Scenes.LoadScene(World.Scenes.Has(scene) ? scene : HomeScene.Name);
 
     /// <summary>The leave step; false when the progress could not be stored.</summary>
     public bool LeaveStep()
     {
+        // A store still running in the background finishes first: the two never write the same files at once.
+        try { storing.Wait(); }
+        catch (AggregateException e) { World.Log.Warning($"colouring: storing in the background failed: {e.InnerException?.Message}"); }
         GetComponent<ProgressKeeper>()?.FinishRunningSave(); // one writer of the picture's files at a time
         if (!IsUserColorTheTexture)
         {
