@@ -91,7 +91,7 @@ public sealed class DesktopShareSheet(string dataFolder, ILog log) : IShareSheet
 }
 
 /// <summary>Reads the drawn frame back, just before it is shown, for captures.</summary>
-public sealed class DesktopScreenCapture(ILog log) : IScreenCapture
+public sealed unsafe class DesktopScreenCapture(ILog log) : IScreenCapture
 {
     private readonly List<string> files = new();
 
@@ -107,13 +107,21 @@ public sealed class DesktopScreenCapture(ILog log) : IScreenCapture
         var image = Raylib.LoadImageFromScreen();
         try
         {
+            if (files.Count == 0) return;
+            int w = image.Width, h = image.Height;
+            var top = new byte[w * h * 4];
+            Marshal.Copy((IntPtr)image.Data, top, 0, top.Length);
+            var bottomUp = new byte[top.Length];
+            for (int y = 0; y < h; y++) Buffer.BlockCopy(top, y * w * 4, bottomUp, (h - 1 - y) * w * 4, w * 4);
+            // Written as every game file is: whole or not at all, and never through a link left at the name.
+            var png = PngCodec.Encode(w, h, bottomUp);
             foreach (var f in files)
             {
                 try
                 {
                     var dir = Path.GetDirectoryName(f);
                     if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                    if (!Raylib.ExportImage(image, f)) log.Warning($"capture: could not write {f}");
+                    AtomicFile.Write(f, png);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warning($"capture: could not write {f}: {e.Message}"); }
             }

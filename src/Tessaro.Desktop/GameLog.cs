@@ -7,6 +7,7 @@ using Serilog.Events;
 using Serilog.Formatting;
 using Serilog.Formatting.Display;
 using Serilog.Parsing;
+using Serilog.Sinks.File;
 using Tessaro.Engine;
 
 namespace Tessaro.Desktop;
@@ -38,9 +39,12 @@ public sealed partial class GameLog : ILog, IDisposable
     {
         var config = new LoggerConfiguration().MinimumLevel.Verbose();
         if (folder != null)
+        {
+            SetLinksAside(folder);
             config.WriteTo.File(Path.Combine(folder, FileName), outputTemplate: FileLayout, formatProvider: CultureInfo.InvariantCulture,
                 fileSizeLimitBytes: fileSizeLimit, rollOnFileSizeLimit: true, retainedFileCountLimit: KeptFiles,
-                encoding: new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
+                encoding: new UTF8Encoding(encoderShouldEmitUTF8Identifier: false), hooks: new NoWritingThroughLinks());
+        }
         var shown = new MessageTemplateTextFormatter(everyLine ? "{Line:l}{NewLine}" : "Tessaro: {Line:l}{NewLine}", CultureInfo.InvariantCulture);
         // Debug lines (the run's first line, the sound library's chatter) are for the file alone.
         config.WriteTo.Sink(new TerminalSink(terminal, shown), everyLine ? LogEventLevel.Information : LogEventLevel.Warning);
@@ -83,6 +87,28 @@ public sealed partial class GameLog : ILog, IDisposable
         if (disposed) return;
         disposed = true;
         logger.Dispose();
+    }
+
+    /// <summary>
+    /// The log and its rolled-over copies are the game's own files: a link left under one of their names is renamed
+    /// aside (the link itself, never what it points to), so the log is never appended to a file outside the folder.
+    /// </summary>
+    private static void SetLinksAside(string folder)
+    {
+        try
+        {
+            if (!Directory.Exists(folder)) return;
+            foreach (var f in Directory.EnumerateFileSystemEntries(folder, Path.GetFileNameWithoutExtension(FileName) + "*" + Path.GetExtension(FileName)))
+                if (SafeFile.IsLink(f)) AtomicFile.MoveAside(f);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the file sink reports what it cannot open */ }
+    }
+
+    /// <summary>A log file that turns out to be a link when opened (one planted since the start) is written to nowhere.</summary>
+    private sealed class NoWritingThroughLinks : FileLifecycleHooks
+    {
+        public override Stream OnFileOpened(string path, Stream underlyingStream, Encoding encoding) =>
+            SafeFile.IsLink(path) ? Stream.Null : underlyingStream;
     }
 
     [GeneratedRegex(@"^([a-z][a-z-]{1,23}): ")]

@@ -13,21 +13,32 @@ public static class HeadlessCommands
         var configDir = Path.GetFullPath(options.ConfigDir ?? AppPaths.ConfigFolder("Tessaro"));
         var early = new EarlyLog();
         var settings = GameSettings.Load(Path.Combine(configDir, "settings.json"), early);
-        var dataDir = Path.GetFullPath(options.DataDir ?? AppPaths.DataFolder(settings.productName));
-        try { Directory.CreateDirectory(dataDir); }
+        var dataDir = Path.GetFullPath(options.DataDir ?? DataFolderChoice.Choose(configDir, settings.productName, early));
+        InstanceLock? held = null;
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            // An import writes the data folder: not while a game has it, or the two would overwrite each other.
+            if (options.Import != null && (held = InstanceLock.TryTake(dataDir)) == null)
+            {
+                Console.Error.WriteLine($"Tessaro: {settings.productName} is already running on the data folder {dataDir}; close it first.");
+                return Program.AlreadyRunningExitCode;
+            }
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"Tessaro: cannot use the data folder {dataDir}: {e.Message}");
             return 4;
         }
+        using var holding = held;
         // The job's own answer is all that standard output shows; the log file gets every line.
-        using var log = new GameLog(dataDir, Console.Error, everyLine: false);
+        using var log = new GameLog(dataDir, Console.Error, everyLine: options.Verbose);
         log.Started(Program.GameVersion, dataDir, configDir);
         early.WriteTo(log);
         var services = new WorldServices
         {
             Log = log,
-            Files = new DiskFileStore(),
+            Files = new DiskFileStore(dataDir) { Moved = log.Warning },
             Resources = new FolderResources(FolderResources.FindAssets(AppContext.BaseDirectory)),
             Application = new DesktopApplication(settings.productName, settings.identifier, dataDir, Program.GameVersion),
         };

@@ -62,7 +62,7 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
                     {
                         var dir = Path.GetDirectoryName(path);
                         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                        file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
+                        file = new StreamWriter(SafeFile.OpenAppend(path)); // never through a link
                     }
                     file.WriteLine(line);
                     if (queue.Count == 0) file.Flush();

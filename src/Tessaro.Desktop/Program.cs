@@ -60,7 +60,7 @@ public static class Program
             try
             {
                 var t = new Engine.Texture2D(1, 1) { name = p };
-                if (t.LoadImage(File.ReadAllBytes(file))) return t;
+                if (t.LoadImage(SafeFile.ReadAllBytes(file, SafeFile.ImageLimit, followLink: true))) return t;
                 log.Warning($"pattern: {file} is not a PNG picture");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warning($"pattern: cannot read {file}: {e.Message}"); }
@@ -71,11 +71,19 @@ public static class Program
         public AudioClip LoadAudio(string p) => inner.LoadAudio(p);
     }
 
+    /// <summary>The exit code of a start refused because another copy of the game has the data folder.</summary>
+    public const int AlreadyRunningExitCode = 5;
+
     /// <summary>One run of the program in a window, from reading its settings to closing the window.</summary>
     private sealed class Session(Options options) : IDisposable
     {
+<<<<<<< HEAD
         private readonly FrameReport report = new();
         private bool drewFrame;
+=======
+        private readonly List<double> frameTimes = new();
+        private InstanceLock? instanceLock;
+>>>>>>> main
         private string configDir = "", dataDir = "";
         private GameSettings settings = GameSettings.Defaults;
         private GameLog log = null!;
@@ -98,6 +106,12 @@ public static class Program
 
         /// <summary>The run, step by step; a step that fails answers the program's exit code.</summary>
         public int Run()
+        {
+            try { return RunHoldingTheFolder(); }
+            finally { instanceLock?.Dispose(); }
+        }
+
+        private int RunHoldingTheFolder()
         {
             if (ReadSettingsAndFolders() is { } noFolders) return noFolders;
             if (LoadScript() is { } badScript) return badScript;
@@ -122,8 +136,12 @@ public static class Program
             configDir = Path.GetFullPath(options.ConfigDir ?? AppPaths.ConfigFolder("Tessaro"));
             var early = new EarlyLog();
             settings = GameSettings.Load(Path.Combine(configDir, "settings.json"), early);
-            dataDir = Path.GetFullPath(options.DataDir ?? AppPaths.DataFolder(settings.productName));
-            try { Directory.CreateDirectory(dataDir); }
+            dataDir = Path.GetFullPath(options.DataDir ?? DataFolderChoice.Choose(configDir, settings.productName, early));
+            try
+            {
+                Directory.CreateDirectory(dataDir);
+                instanceLock = InstanceLock.TryTake(dataDir);
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 using var terminalOnly = GameLog.ForRun(null, options.Verbose);
@@ -131,6 +149,15 @@ public static class Program
                 Console.Error.WriteLine($"Tessaro: cannot use the data folder {dataDir}: {e.Message}");
                 return 4;
             }
+            if (instanceLock == null)
+            {
+                // Another copy of the game has this folder: two copies would overwrite each other's paintings.
+                var line = $"{settings.productName} is already running on the data folder {dataDir}; close it first.";
+                Console.Error.WriteLine($"Tessaro: {line}");
+                AlreadyRunningDialog.Show(settings.productName, line, options.Frames ?? (options.Script != null ? 120 : null), options.Screenshot);
+                return AlreadyRunningExitCode;
+            }
+            if (options.DataDir == null) DataFolderChoice.Remember(configDir, dataDir, early);
             log = GameLog.ForRun(dataDir, options.Verbose);
             log.Started(GameVersion, dataDir, configDir);
             early.WriteTo(log);
@@ -188,7 +215,7 @@ public static class Program
             var services = new WorldServices
             {
                 Log = log,
-                Files = new DiskFileStore(),
+                Files = new DiskFileStore(dataDir) { Moved = log.Warning },
                 Preferences = new PreferenceStore(Path.Combine(configDir, "preferences.json"), log),
                 Resources = resources,
                 Audio = audio,

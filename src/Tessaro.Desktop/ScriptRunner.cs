@@ -51,7 +51,12 @@ public sealed class ScriptRunner
         error = null;
         var list = new List<Command>();
         string[] lines;
-        try { lines = File.ReadAllLines(path); }
+        try
+        {
+            // A FIFO, device or huge file in place of the script is refused rather than waited on or read for ever.
+            lines = System.Text.Encoding.UTF8.GetString(SafeFile.ReadAllBytes(path, SafeFile.TextLimit, followLink: true))
+                .Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             error = $"cannot read script {path}: {e.Message}";

@@ -34,10 +34,12 @@ public static class ImageImport
         byte[] bytes;
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (!stream.CanSeek || stream.Length > MaxFileBytes) return new(null, stream.CanSeek ? FileTooLarge : Unreadable);
-            bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
+            // Regular files only, measured before reading: a FIFO or device would keep the import waiting for good.
+            bytes = SafeFile.ReadAllBytes(path, MaxFileBytes, followLink: true);
+        }
+        catch (UnsafeFileException e) when (e.TooLarge)
+        {
+            return new(null, FileTooLarge);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

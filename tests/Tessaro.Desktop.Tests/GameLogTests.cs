@@ -19,6 +19,23 @@ public sealed class GameLogTests : IDisposable
         log.Write(LogEventLevel.Information, RaylibTrace.Source, "Initializing raylib 5.5");
     }
 
+    [Fact]
+    public void The_log_is_never_appended_through_a_link_left_under_its_name()
+    {
+        var outside = Directory.CreateTempSubdirectory("tessaro-outside-").FullName;
+        try
+        {
+            var target = Path.Combine(outside, "victim.txt");
+            File.WriteAllText(target, "precious");
+            File.CreateSymbolicLink(Path.Combine(dir, GameLog.FileName), target);
+            using (var log = new GameLog(dir, TextWriter.Null, everyLine: false)) WriteEveryKind(log);
+            Assert.Equal("precious", File.ReadAllText(target));
+            Assert.False(Tessaro.Engine.SafeFile.IsLink(Path.Combine(dir, GameLog.FileName)));
+            Assert.Equal(5, FileLines().Length);
+        }
+        finally { Directory.Delete(outside, recursive: true); }
+    }
+
     [Theory]
     [InlineData(0, "INF", "thumbnails", "category 1 ready in 3.0 ms")]
     [InlineData(1, "WRN", "colouring", "could not save List/0/0c.png: disk full")]

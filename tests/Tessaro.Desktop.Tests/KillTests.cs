@@ -71,7 +71,10 @@ public sealed partial class KillTests(Display display, ITestOutputHelper output)
                 File.WriteAllLines(script, Script(todo));
                 int killAfterMs = r.Next(150, Env("TESSARO_KILL_MAX_MS", 7000));
                 var started = clock.Elapsed;
-                var (wasKilled, lines, errors) = RunAndMaybeKill(script, data, config, home, killAfterMs);
+                // Now and then a second copy starts on the same folders while the first runs, and is killed too.
+                int? secondAfterMs = r.Next(3) == 0 ? r.Next(0, killAfterMs) : null;
+                int secondKillMs = r.Next(20, 2000);
+                var (wasKilled, lines, errors) = RunAndMaybeKill(script, data, config, home, killAfterMs, secondAfterMs, secondKillMs);
                 if (Environment.GetEnvironmentVariable("TESSARO_KILL_VERBOSE") == "1")
                     lock (failures) output.WriteLine($"w{w} run {run}: {(wasKilled ? "killed" : "ended")} after {(clock.Elapsed - started).TotalMilliseconds:0} ms, {lines.Count(l => SavedLine().IsMatch(l))} saves");
                 foreach (var l in lines)
@@ -96,7 +99,7 @@ public sealed partial class KillTests(Display display, ITestOutputHelper output)
         var litter = Directory.GetFiles(root, "*.tmp", SearchOption.AllDirectories);
         output.WriteLine($"{litter.Length} temporary files left by killed writes");
         // A killed write may leave its temporary copy; the next write of that file removes it, so they never pile up.
-        var piled = litter.GroupBy(f => Regex.Replace(f, @"\.\d+\.tmp$", "")).Where(g => g.Count() > 1).Select(g => g.Key).ToArray();
+        var piled = litter.GroupBy(f => Regex.Replace(f, @"\.\d+(\.[0-9a-f]+)?\.tmp$", "")).Where(g => g.Count() > 1).Select(g => g.Key).ToArray();
         Assert.True(piled.Length == 0, "temporary copies pile up: " + string.Join(", ", piled));
         output.WriteLine($"{killed} kills, {finished} runs to the end, {saves} saves logged, in {clock.Elapsed.TotalSeconds:0} s with {workers} programs at once");
         output.WriteLine($"largest loss under SIGKILL: {largestLossCells} cells, the oldest painted {largestLossSeconds:0.00} s of game time before the kill");
@@ -182,17 +185,10 @@ public sealed partial class KillTests(Display display, ITestOutputHelper output)
         return null;
     }
 
-    private (bool killed, List<string> lines, string errors) RunAndMaybeKill(string script, string data, string config, string home, int killAfterMs)
+    private (bool killed, List<string> lines, string errors) RunAndMaybeKill(string script, string data, string config, string home, int killAfterMs,
+        int? secondAfterMs = null, int secondKillMs = 0)
     {
-        var psi = GameProcess.StartInfo("--verbose", "--size", "360x640", "--open", Picture, "--script", script, "--data-dir", data, "--config-dir", config);
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        psi.Environment["DISPLAY"] = display.Name;
-        // Everything the program might write on its own account lands in the test's folder, where it is seen.
-        psi.Environment["HOME"] = home;
-        psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "xdg-data");
-        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "xdg-config");
-        psi.Environment["XDG_CACHE_HOME"] = Path.Combine(home, "xdg-cache");
-        psi.Environment["MESA_SHADER_CACHE_DISABLE"] = "true";
+        var psi = Start(home, "--verbose", "--size", "360x640", "--open", Picture, "--script", script, "--data-dir", data, "--config-dir", config);
         var lines = new List<string>();
         var errors = new System.Text.StringBuilder();
         using var p = new Process { StartInfo = psi };
@@ -201,14 +197,44 @@ public sealed partial class KillTests(Display display, ITestOutputHelper output)
         p.Start();
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
+        var clock = Stopwatch.StartNew();
+        Process? second = null;
+        if (secondAfterMs is { } after && !p.WaitForExit(after))
+        {
+            // It finds the folder taken and leaves, unless the first has just ended; either way it is killed at a moment of its own.
+            second = Process.Start(Start(home, "--size", "360x640", "--open", Picture, "--frames", "30",
+                "--data-dir", data, "--config-dir", config));
+            second!.StandardOutput.ReadToEndAsync();
+            second.StandardError.ReadToEndAsync();
+        }
         bool killed = false;
-        if (!p.WaitForExit(killAfterMs))
+        if (!p.WaitForExit(Math.Max(0, killAfterMs - (int)clock.ElapsedMilliseconds)))
         {
             try { p.Kill(); killed = true; } catch (InvalidOperationException) { } // it ended just now
+        }
+        if (second != null)
+        {
+            if (!second.WaitForExit(secondKillMs)) try { second.Kill(); } catch (InvalidOperationException) { }
+            if (!second.WaitForExit(TimeSpan.FromSeconds(60))) { second.Kill(entireProcessTree: true); throw new TimeoutException("the second copy did not end"); }
+            second.Dispose();
         }
         if (!p.WaitForExit(TimeSpan.FromSeconds(60))) { p.Kill(entireProcessTree: true); throw new TimeoutException("the game did not end"); }
         p.WaitForExit(); // the output readers are done
         lock (lines) return (killed, lines.ToList(), errors.ToString());
+    }
+
+    private ProcessStartInfo Start(string home, params string[] args)
+    {
+        var psi = GameProcess.StartInfo(args);
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        psi.Environment["DISPLAY"] = display.Name;
+        // Everything the program might write on its own account lands in the test's folder, where it is seen.
+        psi.Environment["HOME"] = home;
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "xdg-data");
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "xdg-config");
+        psi.Environment["XDG_CACHE_HOME"] = Path.Combine(home, "xdg-cache");
+        psi.Environment["MESA_SHADER_CACHE_DISABLE"] = "true";
+        return psi;
     }
 
     /// <summary>What is wrong with the files after a run, or null.</summary>

@@ -35,10 +35,12 @@ public sealed class OwnPicturesWindowTests(Display display) : IDisposable
         {
             "wait 1", $"drop {Drawing()}", "wait 1.5", $"shot {Shot("preview")}",
             "click paint", "wait 1.5", "click closeTutorialPanel", "wait 0.5", "tapcell 0 0", "key b", "wait 0.3",
-            $"shot {Shot("painting")}", "key escape", "wait 1.5", $"shot {Shot("gallery")}",
+            $"shot {Shot("painting")}", "key b", "wait 2", "click replay", "wait 4", $"shot {Shot("replay")}", "wait 7",
+            "click closeReplay", "wait 0.3", "click saveReplay", "wait 2", "key escape", "wait 1.5", $"shot {Shot("gallery")}",
         });
-        var run = GameProcess.Run(display.Name, TimeSpan.FromSeconds(90),
-            "--data-dir", Path.Combine(dir, "data"), "--config-dir", Path.Combine(dir, "config"), "--size", $"{width}x{height}", "--script", script);
+        var pictures = Path.Combine(dir, "pictures");
+        var run = GameProcess.Run(display.Name, TimeSpan.FromSeconds(90), "--data-dir", Path.Combine(dir, "data"),
+            "--config-dir", Path.Combine(dir, "config"), "--pictures-dir", pictures, "--size", $"{width}x{height}", "--script", script);
         Assert.True(run.exitCode == 0, run.output + run.error);
         Assert.Contains("own pictures: added 5/0 \"halves\"", run.output);
 
@@ -47,6 +49,13 @@ public sealed class OwnPicturesWindowTests(Display display) : IDisposable
         var frame = FindFrame(preview, w, h);
         Assert.True(GameProcess.Near(preview(frame.left, frame.y), Red, 0.08f), $"left half {preview(frame.left, frame.y)}");
         Assert.True(GameProcess.Near(preview(frame.right, frame.y), Blue, 0.08f), $"right half {preview(frame.right, frame.y)}");
+
+        // Halfway through the replay some red cells are painted again and others are not yet.
+        var replay = GameProcess.Pixels(Shot("replay"), out w, out h);
+        var row = Enumerable.Range(0, w).Select(x => replay(x, h / 2)).ToList();
+        Assert.Contains(row, c => GameProcess.Near(c, Color.FromBytes(209, 26, 26), 0.06f));
+        var gif = Assert.Single(Directory.GetFiles(pictures, "*_replay.gif", SearchOption.AllDirectories));
+        Assert.Equal("GIF89a", System.Text.Encoding.ASCII.GetString(File.ReadAllBytes(gif), 0, 6));
 
         // Back in its gallery the picture's card shows what was painted: a red half, painted lighter than the pattern.
         var gallery = GameProcess.Pixels(Shot("gallery"), out w, out h);

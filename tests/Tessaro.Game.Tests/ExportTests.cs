@@ -29,13 +29,28 @@ public class ExportTests
     }
 
     [Fact]
-    public void A_refused_gallery_shows_nothing()
+    public void A_save_to_the_pictures_folder_that_fails_is_told()
     {
         using var f = new ColouringFixture();
         ((RecordingGallerySaver)f.Services.Gallery).Answer = GalleryPermission.Denied;
         f.Open(ColouringFixture.Pattern("GG", "RR"));
         f.Game.savetoGallery();
-        Assert.Equal(0f, f.World.GlobalValues.toast!._canvasGroup.alpha);
+        Assert.Equal(1f, f.World.GlobalValues.toast!._canvasGroup.alpha);
+        Assert.Equal(GameManager.SaveFailedToast, f.World.GlobalValues.toast.toast_Text.text);
+    }
+
+    [Fact]
+    public void A_share_whose_picture_cannot_be_written_is_told()
+    {
+        using var f = new ColouringFixture();
+        var files = new FaultyFileStore();
+        f.Services.Files = files;
+        f.Open(ColouringFixture.Pattern("GG", "RR"));
+        files.FailAt["write"] = files.Counts.GetValueOrDefault("write") + 1;
+        f.Game.share();
+        f.Driver.Frame();
+        Assert.Equal(1f, f.World.GlobalValues.toast!._canvasGroup.alpha);
+        Assert.Equal(Sharing.ShareFailedToast, f.World.GlobalValues.toast.toast_Text.text);
     }
 
     [Fact]

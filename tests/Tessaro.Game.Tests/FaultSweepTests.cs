@@ -1,4 +1,5 @@
 using Tessaro.Engine;
+using Tessaro.Tests;
 
 namespace Tessaro.Game.Tests;
 
@@ -33,7 +34,45 @@ public class FaultSweepTests
         }
     }
 
-    private static void Visit(FaultyFileStore files, bool resume, string kind, int n)
+    public static TheoryData<string, bool, bool> KindCases()
+    {
+        var d = new TheoryData<string, bool, bool>();
+        foreach (var k in FileKinds.All.Append(FileKinds.LinkIn))
+            foreach (var progress in new[] { true, false })
+            {
+                d.Add(k, progress, true);
+                d.Add(k, progress, false);
+            }
+        return d;
+    }
+
+    /// <summary>
+    /// After the first leave, the progress file or the preview is replaced by another kind of thing (FIFO, folder,
+    /// links in and out of the folder, /dev/zero, a huge sparse file). The visit goes on without a hang; a replaced
+    /// preview costs no painted cell, and nothing outside the data folder is written.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(KindCases))]
+    public void A_file_of_another_kind_in_place_of_a_picture_file_never_blocks_a_visit(string kind, bool progress, bool resume)
+    {
+        var outside = Directory.CreateTempSubdirectory("tessaro-outside-").FullName;
+        try
+        {
+            Visit(new FaultyFileStore(), resume, kind, 0, f =>
+            {
+                var file = progress ? f.ProgressFile : f.PreviewFile;
+                var saved = File.ReadAllBytes(file);
+                File.Delete(file);
+                FileKinds.Plant(kind, file, outside, saved);
+                // What stands in place of the progress file now is what the player has there, if anything.
+                return progress && kind != FileKinds.LinkIn;
+            });
+            Assert.All(Directory.GetFiles(outside), t => Assert.Equal("precious", File.ReadAllText(t)));
+        }
+        finally { Directory.Delete(outside, recursive: true); }
+    }
+
+    private static void Visit(FaultyFileStore files, bool resume, string kind, int n, Func<ColouringFixture, bool>? replace = null)
     {
         string where = $"{kind} #{n}, {(resume ? "resume" : "start over")}";
         using var f = new ColouringFixture();
@@ -43,6 +82,7 @@ public class FaultSweepTests
 
         Paint(f, expected, (0, 0), (1, 0));
         LeaveAndCheck(f, expected, where + ", first leave");
+        if (replace != null && replace(f)) expected.Clear();
 
         f.Reopen();
         f.Driver.Advance(0.4f);
@@ -109,7 +149,11 @@ public class FaultSweepTests
         if (!Directory.Exists(folder)) return set;
         var pattern = ColouringFixture.Pattern(Picture);
         foreach (var file in Directory.GetFiles(folder, "0c.png*"))
-            set.UnionWith(PaintedCells(File.ReadAllBytes(file), pattern, 8));
+        {
+            // Whatever an outsider left here is read as the game reads: regular files only, and not too large.
+            try { set.UnionWith(PaintedCells(SafeFile.ReadAllBytes(file, SafeFile.SettingsLimit * 16, followLink: true), pattern, 8)); }
+            catch (IOException) { }
+        }
         return set;
     }
 

@@ -9,6 +9,9 @@ public sealed class FaultyFileStore : IFileStore
     private readonly Dictionary<string, int> counts = new();
     public Dictionary<string, int> FailAt { get; } = new();
 
+    /// <summary>Kinds whose every operation from the Nth on fails, as a disk that has gone bad.</summary>
+    public Dictionary<string, int> FailFrom { get; } = new();
+
     /// <summary>How many operations of each kind were asked for so far.</summary>
     public IReadOnlyDictionary<string, int> Counts => counts;
 
@@ -20,7 +23,7 @@ public sealed class FaultyFileStore : IFileStore
     private void Maybe(string kind, string path)
     {
         counts[kind] = counts.GetValueOrDefault(kind) + 1;
-        if (FailAt.TryGetValue(kind, out var n) && counts[kind] == n)
+        if ((FailAt.TryGetValue(kind, out var n) && counts[kind] == n) || (FailFrom.TryGetValue(kind, out var from) && counts[kind] >= from))
         {
             Fired++;
             throw new IOException($"No space left on device: {path}");
@@ -113,7 +116,7 @@ public class FaultTests
     public void An_unreadable_progress_file_on_resume_starts_the_picture_fresh_without_a_crash()
     {
         using var f = FaultyFileStore.PaintedAndSaved(out var files);
-        files.FailAt["read"] = 2; // the check before the question reads once; the resume reads again
+        files.FailFrom["read"] = 1; // the read for the question fails, and so does the answer's one read
         f.Reopen();
         f.Driver.Advance(0.4f);
         f.Driver.Click("yes");

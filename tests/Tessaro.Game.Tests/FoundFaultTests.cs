@@ -10,13 +10,14 @@ public class FoundFaultTests
     {
         using var f = FaultyFileStore.PaintedAndSaved(out var files);
         var saved = File.ReadAllBytes(f.ProgressFile);
-        files.FailAt["read"] = files.Counts.GetValueOrDefault("read") + 2; // the resume's own read fails
+        files.FailFrom["read"] = files.Counts.GetValueOrDefault("read") + 1; // the question's read and the answer's fail
         f.Reopen();
         f.Driver.Advance(0.4f);
         f.Driver.Click("yes");
         Assert.True(f.Game.alertMessage.gameObject.activeSelf);
         Assert.Equal(GameManager.ResumeFailedAlert, f.Game.alertMessage.text);
 
+        files.FailFrom.Clear();
         Assert.True(f.Game.LeaveStep());
         var kept = Directory.GetFiles(Path.GetDirectoryName(f.ProgressFile)!, "0c.png.unreadable-*");
         Assert.Equal(saved, File.ReadAllBytes(Assert.Single(kept)));

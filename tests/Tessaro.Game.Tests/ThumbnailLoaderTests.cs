@@ -31,6 +31,79 @@ public class ThumbnailLoaderTests
         Assert.Equal(0, game.Loader().currentIndex);
     }
 
+    /// <summary>A whole, valid PNG that declares 8192 x 8192 and is only about 255 KiB: every row is transparent.</summary>
+    private static byte[] HugeEmptyPng()
+    {
+        const int side = 8192;
+        var idat = new MemoryStream();
+        using (var z = new System.IO.Compression.ZLibStream(idat, System.IO.Compression.CompressionLevel.SmallestSize, leaveOpen: true))
+        {
+            var row = new byte[1 + side * 4];
+            for (int y = 0; y < side; y++) z.Write(row);
+        }
+        var png = new MemoryStream();
+        png.Write(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
+        void Chunk(string type, byte[] data)
+        {
+            var head = new byte[8];
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(head, data.Length);
+            System.Text.Encoding.ASCII.GetBytes(type, 0, 4, head, 4);
+            png.Write(head);
+            png.Write(data);
+            var crc = new byte[4];
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(crc, Crc32([.. head.AsSpan(4), .. data]));
+            png.Write(crc);
+        }
+        var ihdr = new byte[13];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr, side);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), side);
+        ihdr[8] = 8; ihdr[9] = 6; // 8 bits, RGBA
+        Chunk("IHDR", ihdr);
+        Chunk("IDAT", idat.ToArray());
+        Chunk("IEND", Array.Empty<byte>());
+        return png.ToArray();
+    }
+
+    private static uint Crc32(byte[] bytes)
+    {
+        uint c = 0xFFFFFFFF;
+        foreach (var b in bytes)
+        {
+            c ^= b;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
+        }
+        return ~c;
+    }
+
+    [Fact]
+    public void Previews_declaring_more_than_the_picture_can_have_are_not_decoded_and_the_pattern_shows()
+    {
+        var game = Screens.NewGame(s => Screens.AddPatterns(s, 0)).AtHome();
+        var huge = HugeEmptyPng();
+        Assert.Equal((8192, 8192), PngCodec.DeclaredSize(huge));
+        for (int p = 0; p < GlobalValues.totalModels[0]; p++) Screens.WritePreview(game, 0, p, huge);
+        Thumbnails.FillCategory(game.World, 0);
+        Assert.Equal(Enumerable.Range(1, 23).Select(w => (w, 3)), game.World.GlobalValues.listofList[0].Select(s => (s.texture.Width, s.texture.Height)));
+    }
+
+    [Fact]
+    public void A_large_preview_is_decoded_at_the_size_a_gallery_cell_shows_and_a_pass_keeps_to_its_budget()
+    {
+        var preview = new Texture2D(2 * Thumbnails.ShownSide + 10, 3 * 32);
+        preview.Clear(Color.FromHex(0xCC3355));
+        preview.SetPixel(0, preview.Height - 1, Color.black); // the top-left texel, kept by the downscaling
+        var bytes = preview.EncodeToPNG();
+        var sprite = Thumbnails.FromPreview(bytes)!;
+        Assert.True(sprite.texture.Width <= Thumbnails.ShownSide && sprite.texture.Height <= Thumbnails.ShownSide);
+        Assert.Equal(((preview.Width + 2) / 3, preview.Height / 3), (sprite.texture.Width, sprite.texture.Height)); // every third texel
+        Assert.Equal(Color.black, sprite.texture.GetPixel(0, sprite.texture.Height - 1));
+        Assert.Equal(Color.FromHex(0xCC3355), sprite.texture.GetPixel(1, 0));
+
+        var pass = new Thumbnails.Pass { decodedBytes = Thumbnails.PassBudgetBytes - 100 };
+        Assert.Null(Thumbnails.FromPreview(bytes, pass: pass));
+        Assert.Null(Thumbnails.FromPreview(bytes, maxPixels: 1000));
+    }
+
     [Fact]
     public void A_pass_survives_leaving_the_category_screen_and_then_opens_the_gallery()
     {

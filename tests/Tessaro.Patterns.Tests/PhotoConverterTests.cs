@@ -163,6 +163,9 @@ public class ImageImportTests
         { "fully transparent", ImageImport.NothingVisible },
         { "vanished file", ImageImport.Unreadable },
         { "a folder, not a file", ImageImport.Unreadable },
+        { Tessaro.Tests.FileKinds.Fifo, ImageImport.Unreadable },
+        { Tessaro.Tests.FileKinds.DevZero, ImageImport.Unreadable },
+        { Tessaro.Tests.FileKinds.Sparse, ImageImport.FileTooLarge },
     };
 
     [Theory]
@@ -185,6 +188,8 @@ public class ImageImportTests
             };
             if (bytes != null) File.WriteAllBytes(path, bytes);
             if (input == "a folder, not a file") Directory.CreateDirectory(path);
+            if (input is Tessaro.Tests.FileKinds.Fifo or Tessaro.Tests.FileKinds.DevZero or Tessaro.Tests.FileKinds.Sparse)
+                Tessaro.Tests.FileKinds.Plant(input, path, dir.FullName);
 
             var outcome = ImageImport.ReadFile(path);
 

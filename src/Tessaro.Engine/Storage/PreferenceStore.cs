@@ -47,7 +47,7 @@ public sealed class PreferenceStore
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             var sorted = new SortedDictionary<string, int>(values, StringComparer.Ordinal);
-            AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(sorted, PreferenceJson.Default.SortedDictionaryStringInt32));
+            AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(sorted, PreferenceJson.Default.SortedDictionaryStringInt32), null, log.Line);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -59,10 +59,11 @@ public sealed class PreferenceStore
 
     private void Load()
     {
-        if (path == null || !File.Exists(path)) return;
+        if (path == null || !SafeFile.AnythingAt(path)) return;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            // The config folder is the player's: a link to a regular file is read, anything else is refused.
+            using var doc = JsonDocument.Parse(SafeFile.ReadAllBytes(path, SafeFile.SettingsLimit, followLink: true));
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
             foreach (var p in doc.RootElement.EnumerateObject())
             {

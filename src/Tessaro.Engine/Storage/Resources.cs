@@ -29,7 +29,8 @@ public sealed class FolderResources(string root) : IResources
         if (relativeFile.Contains("..") || Path.IsPathRooted(relativeFile)) return null;
         if (cache.TryGetValue(relativeFile, out var b)) return b;
         var full = Path.Combine(root, relativeFile);
-        b = File.Exists(full) ? File.ReadAllBytes(full) : null;
+        try { b = File.Exists(full) ? SafeFile.ReadAllBytes(full, SafeFile.ImageLimit, followLink: true) : null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { b = null; } // a FIFO or device is no resource
         cache[relativeFile] = b;
         return b;
     }

@@ -69,6 +69,9 @@ public sealed class Text : Graphic
     public FontStyle fontStyle { get; set; } = FontStyle.Normal;
     public TextAnchor alignment { get; set; } = TextAnchor.MiddleCenter;
     public float lineSpacing { get; set; } = 1f;
+
+    /// <summary>Words that do not fit the rectangle's width go to the next line, and text still too tall is drawn smaller.</summary>
+    public bool wrap { get; set; }
 }
 
 /// <summary>

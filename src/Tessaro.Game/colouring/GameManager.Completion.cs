@@ -32,7 +32,11 @@ public sealed partial class GameManager
         middleIcons.SetActive(isVisible);
         colorButtonList.Parent?.gameObject.SetActive(isVisible);
         bottomIcons.SetActive(!isVisible);
-        if (isVisible) return;
+        if (isVisible)
+        {
+            EditingResumed?.Invoke();
+            return;
+        }
         World.Tweens.Move(bottomIcons, bottomIconsPositionBack.position, BottomBarMoveSeconds).SetEase(Ease.Spring);
         World.Tweens.Move(bottomIcons, bottomIconsPosition.position, BottomBarMoveSeconds).SetEase(Ease.Spring);
     }

@@ -11,9 +11,18 @@ public sealed partial class GameManager
     internal ProgressSnapshot? TakeProgressSnapshot()
     {
         if (!progress.SetAsideUnreadProgress()) return null;
-        return new ProgressSnapshot((byte[])colorTexture2D.RawData.Clone(), greyTexture2D.RawData, (int)textureSize.X, (int)textureSize.Y,
+        return new ProgressSnapshot((byte[])PaintingBytes.Clone(), greyTexture2D.RawData, (int)textureSize.X, (int)textureSize.Y,
             Math.Max(1, pixelPerInch), progress, Model?.PaintedCount ?? 0, key.PatternResource);
     }
+
+    /// <summary>
+    /// The painting's texels: the colour layer, or, while a replay shows the painting as it was, the painting it
+    /// keeps aside. Saves always store this, never a replay's passing state.
+    /// </summary>
+    internal byte[] PaintingBytes => GetComponent<ReplayPlayer>()?.keptPainting ?? colorTexture2D.RawData;
+
+    /// <summary>Tells the picture's listeners (the replay journal) that its progress is on disk.</summary>
+    internal void NotifyProgressSaved() => ProgressSaved?.Invoke();
 
     /// <summary>The progress file as it lies on disk now, as the colour layer's bytes; null when there is none to read.</summary>
     internal byte[]? ProgressOnDisk()

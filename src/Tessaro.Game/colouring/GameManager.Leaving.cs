@@ -64,37 +64,36 @@ public sealed partial class GameManager
     /// </summary>
     private void LeaveInBackground(string scene)
     {
-        if (!progress.SetAsideUnreadProgress())
+        Leaving?.Invoke();
+        GetComponent<ProgressKeeper>()?.FinishRunningSave(); // one writer of the picture's files at a time
+        if (TakeProgressSnapshot() is not { } snapshot)
         {
             LoadingPanel.SetActive(false);
             showAlertMessage(SaveFailedAlert);
             return;
         }
         leaving = true;
-        var layer = new Texture2D(colorTexture2D.Width, colorTexture2D.Height);
-        Buffer.BlockCopy(colorTexture2D.RawData, 0, layer.RawData, 0, layer.RawData.Length);
         var figure = Progress();
-        var files = progress;
-        var copy = new ColourLayer(layer, pixelPerInch, pattern);
-        var patternTexture = greyTexture2D;
+        int width = snapshot.w * snapshot.p, height = snapshot.h * snapshot.p;
         storing = World.Services.Background(() =>
         {
-            Texture2D? preview = null;
+            byte[]? preview = null;
             bool saved = false;
             try
             {
-                preview = copy.Preview(patternTexture);
-                saved = files.Save(layer.EncodeToPNG(), preview.EncodeToPNG());
+                preview = new byte[snapshot.layer.Length];
+                ColourLayer.ComposePreview(snapshot.layer, snapshot.pattern, snapshot.w, snapshot.h, snapshot.p, preview);
+                saved = snapshot.files.Save(PngCodec.Encode(width, height, snapshot.layer), PngCodec.Encode(width, height, preview));
             }
             catch (Exception e) when (e is OutOfMemoryException or IOException or UnauthorizedAccessException)
             {
-                World.Log.Warning($"colouring: could not store {key.PatternResource}: {e.Message}");
+                World.Log.Warning($"colouring: could not store {snapshot.key}: {e.Message}");
             }
-            World.MainThread.Post(() => Saved(saved, preview, figure, scene));
+            World.MainThread.Post(() => Saved(saved, preview, width, height, figure, scene));
         });
     }
 
-    private void Saved(bool saved, Texture2D? preview, PictureProgress figure, string scene)
+    private void Saved(bool saved, byte[]? preview, int width, int height, PictureProgress figure, string scene)
     {
         leaving = false;
         if (gameObject.IsDestroyed) return;
@@ -104,7 +103,10 @@ public sealed partial class GameManager
             showAlertMessage(SaveFailedAlert);
             return;
         }
-        SetThumbnail(new Sprite(preview, new RectInt(0, 0, preview.Width, preview.Height), new Vector2(1, 1), 100f));
+        var image = new Texture2D(width, height) { filterMode = FilterMode.Point, name = "preview" };
+        image.SetImage(width, height, preview);
+        SetThumbnail(new Sprite(image, new RectInt(0, 0, width, height), new Vector2(1, 1), 100f));
+        NotifyProgressSaved();
         ProgressBook.Set(World, key, figure);
         World.Log.Line($"colouring: saved {key.PatternResource} ({figure.Painted} cells painted)");
         OpenScreen(scene);
@@ -116,6 +118,7 @@ public sealed partial class GameManager
     /// <summary>The leave step; false when the progress could not be stored.</summary>
     public bool LeaveStep()
     {
+        Leaving?.Invoke();
         // A store still running in the background finishes first: the two never write the same files at once.
         try { storing.Wait(); }
         catch (AggregateException e) { World.Log.Warning($"colouring: storing in the background failed: {e.InnerException?.Message}"); }
@@ -133,6 +136,7 @@ public sealed partial class GameManager
         var progressPng = Task.Run(() => layer.EncodeToPNG());
         var previewPng = preview.EncodeToPNG();
         if (!progress.Save(progressPng.Result, previewPng)) return false;
+        NotifyProgressSaved();
         var figure = Progress();
         ProgressBook.Set(World, key, figure);
         World.Log.Line($"colouring: saved {key.PatternResource} ({figure.Painted} cells painted)");

@@ -57,6 +57,19 @@ public sealed partial class GameManager : Component, IPanelOwner
     /// <summary>Raised when pattern reading has made the model, before the first colour is selected: listen to it here.</summary>
     public event Action<ColouringModel>? ModelReady;
 
+    /// <summary>Raised when a leave begins, before anything is stored: whatever shows something other than the
+    /// painting (a replay) puts the painting back first.</summary>
+    public event Action? Leaving;
+
+    /// <summary>Raised when the completion view gives way to the edit bars again.</summary>
+    public event Action? EditingResumed;
+
+    /// <summary>Raised when the progress file and preview have been stored.</summary>
+    public event Action? ProgressSaved;
+
+    /// <summary>Raised when the player starts the picture over and its files are gone.</summary>
+    public event Action? ProgressDiscarded;
+
     private static readonly List<List<int>> NoCells = new();
     private static readonly Dictionary<Color, int> NoColours = new();
 
@@ -165,7 +178,15 @@ public sealed partial class GameManager : Component, IPanelOwner
     /// <summary>Reads the pattern at once, or first asks whether to resume the stored progress.</summary>
     public void loadColorTexture2D()
     {
-        if (!progress.ProgressExists || !progress.ProgressIsUsable(colorTexture2D.Width, colorTexture2D.Height))
+        var found = progress.ProgressExists ? progress.ReadForQuestion(greyTexture2D.Width, greyTexture2D.Height, Math.Max(1, pixelPerInch))
+                                            : ProgressFiles.Stored.None;
+        if (found == ProgressFiles.Stored.SetAside)
+        {
+            // The gallery no longer shows a painting the picture does not open with, and the player is told once.
+            if (Thumbnails.Pattern(World, key) is { } patternImage) SetThumbnail(patternImage);
+            showAlertMessage(ResumeFailedAlert);
+        }
+        if (found != ProgressFiles.Stored.Ask)
         {
             texutreReading();
             return;
@@ -184,9 +205,13 @@ public sealed partial class GameManager : Component, IPanelOwner
         resumeAnswered = true;
         MusicManager.Click(World);
         IsUserColorTheTexture = true;
-        var bytes = progress.ReadProgress();
-        if (bytes is { Length: > 0 } && colorTexture2D.LoadImage(bytes)) isColorTexture2DExist = true;
-        else if (bytes is null or { Length: > 0 })
+        // The layer read for the question, whatever has become of the file since.
+        if (progress.TakeStoredLayer(greyTexture2D.Width, greyTexture2D.Height, Math.Max(1, pixelPerInch), out var unread) is { } layer)
+        {
+            colorTexture2D.SetImage(layer.width, layer.height, layer.rgbaBottomUp);
+            isColorTexture2DExist = true;
+        }
+        else if (unread)
         {
             // The saved cells stay on disk, set aside before this visit's first save, and the player is told.
             progress.SavedProgressUnread = true;
@@ -205,6 +230,7 @@ public sealed partial class GameManager : Component, IPanelOwner
         resumeAnswered = true;
         MusicManager.Click(World);
         progress.DeleteBoth();
+        ProgressDiscarded?.Invoke();
         panelCloseAnimation(resumePanel);
         texutreReading();
     }

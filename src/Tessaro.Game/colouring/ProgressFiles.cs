@@ -33,42 +33,92 @@ public sealed class ProgressFiles(World world, PictureKey key)
         }
     }
 
+    /// <summary>What the read for the resume question found.</summary>
+    public enum Stored
+    {
+        /// <summary>No progress: the picture starts fresh.</summary>
+        None,
+        /// <summary>Progress to offer: the question is asked.</summary>
+        Ask,
+        /// <summary>Progress that can never be resumed, now set aside with its preview: the player is to be told.</summary>
+        SetAside,
+    }
+
+    private PngCodec.Image? storedLayer;
+    private bool storedLayerUnread;
+
     /// <summary>
-    /// Whether the progress file can be offered for resuming a colour layer of this size. One that is not a PNG of
-    /// that size is set aside and the picture starts fresh; one that cannot be read now is still offered (the
-    /// answer reads it again), and an empty one means no progress, as when it is resumed.
+    /// Reads the progress file once, for the resume question, into a colour layer of w × h cells of p texels (a
+    /// layer saved with another tile size is rescaled). The answer takes exactly this layer
+    /// (<see cref="TakeStoredLayer"/>): the file may change while the question shows. A file that is no picture of
+    /// this pattern, or no regular file at all, is set aside; one that cannot be read now is still offered, and an
+    /// empty one means no progress, as when it is resumed.
     /// </summary>
-    public bool ProgressIsUsable(int layerWidth, int layerHeight)
+    public Stored ReadForQuestion(int w, int h, int p)
     {
         byte[] bytes;
         try { bytes = Files.ReadAllBytes(ProgressPath); }
+        catch (UnsafeFileException e)
+        {
+            return SetProgressAside($"is not a file the game can read ({e.Message})", ", starting fresh") ? Stored.SetAside : Stored.None;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             world.Log.Warning($"colouring: cannot read {ProgressPath}: {e.Message}");
-            return true;
+            storedLayerUnread = true;
+            return Stored.Ask;
         }
-        if (bytes.Length == 0) return true;
-        var image = PngCodec.Decode(bytes);
-        if (image is { } img && img.width == layerWidth && img.height == layerHeight) return true;
-        SetProgressAside("is not a usable picture", ", starting fresh");
-        return false;
+        if (bytes.Length == 0) return Stored.Ask;
+        storedLayer = ProgressImage.Read(bytes, w, h, p);
+        if (storedLayer != null) return Stored.Ask;
+        return SetProgressAside("is not a usable picture", ", starting fresh") ? Stored.SetAside : Stored.None;
     }
 
-    /// <summary>Moves the progress file aside under a dated name; false when it could not be moved.</summary>
+    /// <summary>
+    /// The layer read for the question, once. When that read failed (a passing fault of the disk) this is the one
+    /// read there is, checked as that one would have been; null with <paramref name="unread"/> set when it fails again.
+    /// </summary>
+    public PngCodec.Image? TakeStoredLayer(int w, int h, int p, out bool unread)
+    {
+        unread = false;
+        var layer = storedLayer;
+        storedLayer = null;
+        if (layer != null || !storedLayerUnread) return layer;
+        storedLayerUnread = false;
+        var bytes = ReadProgress();
+        if (bytes is { Length: > 0 } && ProgressImage.Read(bytes, w, h, p) is { } late) return late;
+        unread = bytes is null or { Length: > 0 };
+        return null;
+    }
+
+    /// <summary>
+    /// Moves the progress file and its preview aside under a dated name, so the player's cells survive whatever this
+    /// visit writes and the gallery shows no painting the picture does not open with; false when the progress file
+    /// could not be moved.
+    /// </summary>
     public bool SetProgressAside(string why, string then = "")
     {
-        var kept = ProgressPath + ".unreadable-" + world.Services.Clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var stamp = ".unreadable-" + world.Services.Clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var kept = ProgressPath + stamp;
         try
         {
-            if (Files.Exists(ProgressPath)) Files.Move(ProgressPath, kept);
+            if (Files.Exists(ProgressPath) || SafeFile.IsLink(ProgressPath)) Files.Move(ProgressPath, kept);
             world.Log.Warning($"colouring: progress file {ProgressPath} {why}; kept as {kept}{then}");
-            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             world.Log.Warning($"colouring: progress file {ProgressPath} {why} and could not be set aside ({e.Message}){then}");
             return false;
         }
+        try
+        {
+            if (Files.Exists(PreviewPath) || SafeFile.IsLink(PreviewPath)) Files.Move(PreviewPath, PreviewPath + stamp);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Warning($"colouring: cannot set the preview {PreviewPath} aside: {e.Message}");
+        }
+        return true;
     }
 
     /// <summary>Sets unread saved progress aside before this visit's first save; false if it is still in the way.</summary>

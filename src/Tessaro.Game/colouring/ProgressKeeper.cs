@@ -86,7 +86,7 @@ public sealed class ProgressKeeper : Component
             saved = gm.ProgressOnDisk();
             savedKnown = true;
         }
-        if (saved != null && layer.RawData.AsSpan().SequenceEqual(saved))
+        if (saved != null && gm.PaintingBytes.AsSpan().SequenceEqual(saved))
         {
             unsaved = false;
             return;
@@ -129,8 +129,9 @@ public sealed class ProgressKeeper : Component
         saved = snapshot.layer;
         savedKnown = true;
         World.Log.Line($"colouring: saved {snapshot.key} ({snapshot.paintedCells} cells painted)");
+        gm.NotifyProgressSaved();
         // Cells painted while the files were being written are still to save.
-        unsaved = !gm.colorTexture2D.RawData.AsSpan().SequenceEqual(saved);
+        unsaved = !gm.PaintingBytes.AsSpan().SequenceEqual(saved);
         if (unsaved) firstUnsaved = lastChange = Now;
         return true;
     }

@@ -12,6 +12,9 @@ public sealed class ReplaySchedule
     /// <summary>A pause longer than this (the player looked away) counts as this long.</summary>
     public const int LongestPauseMillis = 800;
 
+    /// <summary>The replay opens on the unpainted picture for this long before the first cell turns.</summary>
+    public const float LeadSeconds = 0.5f;
+
     /// <summary>Each cell takes at least this long, so cells recorded without times play at an even pace.</summary>
     private const double LeastStepMillis = 20;
 
@@ -28,8 +31,8 @@ public sealed class ReplaySchedule
             if (i > 0) t += Math.Max(LeastStepMillis, Math.Min(entries[i].millis, LongestPauseMillis));
             times[i] = t;
         }
-        double scale = t > 0 ? seconds / t : 0;
-        for (int i = 0; i < times.Length; i++) times[i] = entries.Count == 1 ? 0 : times[i] * scale;
+        double lead = Math.Min(LeadSeconds, seconds / 4), scale = t > 0 ? (seconds - lead) / t : 0;
+        for (int i = 0; i < times.Length; i++) times[i] = lead + times[i] * scale;
     }
 
     public IReadOnlyList<ReplayJournal.Entry> Entries { get; }

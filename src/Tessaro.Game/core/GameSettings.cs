@@ -66,15 +66,22 @@ public sealed record GameSettings
 
     public static GameSettings Defaults { get; } = new();
 
+    /// <summary>The largest cell tile the settings accept, in texels a side.</summary>
+    public const int MaxPixelPerInch = 32;
+
+    /// <summary>
+    /// Reads the file value by value: a value of the wrong type keeps its default and logs one line, and the rest of
+    /// the file still applies. A file that is not a JSON object, too large, or not a regular file means defaults.
+    /// </summary>
     public static GameSettings Load(string path, ILog log)
     {
-        if (!File.Exists(path)) return Defaults;
+        if (!SafeFile.AnythingAt(path)) return Defaults;
         try
         {
-            var s = ReadOverDefaults(File.ReadAllBytes(path));
-            if (s.pixelPerInch is < 1 or > 32)
+            var s = ReadOverDefaults(SafeFile.ReadAllBytes(path, SafeFile.SettingsLimit, followLink: true), path, log);
+            if (s.pixelPerInch is < 1 or > MaxPixelPerInch)
             {
-                log.Warning($"settings: pixelPerInch {s.pixelPerInch} is out of range 1..32; using {Defaults.pixelPerInch}");
+                log.Warning($"settings: pixelPerInch {s.pixelPerInch} is out of range 1..{MaxPixelPerInch}; using {Defaults.pixelPerInch}");
                 s = s with { pixelPerInch = Defaults.pixelPerInch };
             }
             if (!(s.pageProbeTimeoutSeconds is > 0 and <= 300))
@@ -94,18 +101,38 @@ public sealed record GameSettings
     }
 
     /// <summary>
-    /// The file's values laid over the defaults, so that whatever it leaves out keeps its default. (Read directly,
-    /// a value the file leaves out would come back empty: the settings are set once, as the object is made.)
+    /// The file's values laid over the defaults one at a time, so that whatever it leaves out keeps its default and
+    /// a value of the wrong type keeps its default alone (logged), while the others still apply. (Read directly, a
+    /// value the file leaves out would come back empty: the settings are set once, as the object is made.)
     /// </summary>
-    private static GameSettings ReadOverDefaults(byte[] json)
+    private static GameSettings ReadOverDefaults(byte[] json, string path, ILog log)
     {
         var file = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         if (file == null) return Defaults;
         if (file is not JsonObject values) throw new JsonException("the settings are not an object of named values");
         var merged = JsonSerializer.SerializeToNode(Defaults, GameSettingsJson.Default.GameSettings)!.AsObject();
-        foreach (var (name, value) in values) merged[name] = value?.DeepClone();
+        foreach (var (name, value) in values)
+        {
+            if (!merged.TryGetPropertyValue(name, out var before)) continue; // a value of a later or earlier version
+            merged[name] = value?.DeepClone();
+            try { merged.Deserialize(GameSettingsJson.Default.GameSettings); }
+            catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException or FormatException)
+            {
+                log.Warning($"settings: {name} in {path} is not {Kind(before)}; using its default");
+                merged[name] = before?.DeepClone();
+            }
+        }
         return merged.Deserialize(GameSettingsJson.Default.GameSettings) ?? Defaults;
     }
+
+    private static string Kind(JsonNode? node) => node?.GetValueKind() switch
+    {
+        JsonValueKind.String => "a text",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "true or false",
+        JsonValueKind.Array => "a list",
+        _ => "of the right kind",
+    };
 
     /// <summary>
     /// A null text takes its default, null app identifiers are dropped, and a product name that could not be a

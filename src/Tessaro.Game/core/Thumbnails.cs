@@ -9,15 +9,49 @@ public static class Thumbnails
     public static string PreviewPath(World world, int category, int picture) =>
         new PictureKey(category, picture).PreviewFile(world.Services.Application.persistentDataPath);
 
-    /// <summary>A preview's bytes as a point-filtered image of the whole texture; null when they do not decode.</summary>
-    public static Sprite? FromPreview(byte[]? bytes)
+    /// <summary>The largest side a thumbnail is decoded at: more than a gallery cell shows at any window size.</summary>
+    public const int ShownSide = 512;
+
+    /// <summary>The decoded pixels a thumbnail pass may hold at once, in bytes.</summary>
+    public const long PassBudgetBytes = 64L << 20;
+
+    /// <summary>The decoded bytes held by one pass over a category's thumbnails.</summary>
+    public sealed class Pass
+    {
+        public long decodedBytes;
+    }
+
+    /// <summary>
+    /// A preview's bytes as a point-filtered image of the whole texture, decoded at most <see cref="ShownSide"/> a
+    /// side; null when they do not decode, declare more than <paramref name="maxPixels"/>, or would take the pass
+    /// past its budget.
+    /// </summary>
+    public static Sprite? FromPreview(byte[]? bytes, long maxPixels = PngCodec.MaxPixels, Pass? pass = null)
     {
         if (bytes == null || bytes.Length == 0) return null;
-        var image = PngCodec.Decode(bytes);
+        // The decode holds the whole picture for a moment: it must fit in what the pass has left, beside what it keeps.
+        if (pass != null && PngCodec.DeclaredSize(bytes) is { } declared &&
+            pass.decodedBytes + (long)declared.width * declared.height * 4 > PassBudgetBytes) return null;
+        var image = PngCodec.DecodeDownscaled(bytes, ShownSide, maxPixels);
         if (image == null) return null;
+        if (pass != null) pass.decodedBytes += image.Value.rgbaBottomUp.Length;
         var texture = new Texture2D(image.Value.width, image.Value.height) { filterMode = FilterMode.Point };
         texture.SetImage(image.Value.width, image.Value.height, image.Value.rgbaBottomUp);
         return new Sprite(texture, new RectInt(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), 1f);
+    }
+
+    /// <summary>
+    /// The most pixels a preview of this picture can have: its pattern's cells at the largest tile size. A preview
+    /// that declares more is no preview of this picture and is not decoded.
+    /// </summary>
+    public static long MaxPreviewPixels(World world, int category, int picture)
+    {
+        var resources = world.Services.Resources;
+        var path = "List/" + category + "/" + picture;
+        var cells = PngCodec.DeclaredSize(resources.LoadBytes(path + ".png")) is { } size ? (long)size.width * size.height
+            : resources.LoadTexture(path) is { } t ? (long)t.Width * t.Height : 0;
+        long tile = GameSettings.MaxPixelPerInch;
+        return cells == 0 ? PngCodec.MaxPixels : Math.Min(PngCodec.MaxPixels, cells * tile * tile);
     }
 
     /// <summary>The picture's own pattern, shown at one texel per unit; null when the resource is missing.</summary>
@@ -32,7 +66,7 @@ public static class Thumbnails
     }
 
     /// <summary>A preview file that is missing or does not decode counts as missing: the pattern is shown instead.</summary>
-    public static Sprite Load(World world, int category, int picture)
+    public static Sprite Load(World world, int category, int picture, Pass? pass = null)
     {
         var path = PreviewPath(world, category, picture);
         var files = world.Services.Files;
@@ -40,7 +74,7 @@ public static class Thumbnails
         {
             if (files.Exists(path))
             {
-                if (FromPreview(files.ReadAllBytes(path)) is { } preview) return preview;
+                if (FromPreview(files.ReadAllBytes(path), MaxPreviewPixels(world, category, picture), pass) is { } preview) return preview;
                 world.Log.Warning($"thumbnails: {path} is not a readable picture; showing the pattern");
             }
         }
@@ -56,9 +90,10 @@ public static class Thumbnails
     {
         var list = world.GlobalValues.listofList[category];
         if (list.Count > 0) return;
+        var pass = new Pass();
         for (int p = 0; p < GlobalValues.totalModels[category]; p++)
         {
-            list.Add(Load(world, category, p));
+            list.Add(Load(world, category, p, pass));
             ProgressBook.Get(world, new PictureKey(category, p));
         }
     }

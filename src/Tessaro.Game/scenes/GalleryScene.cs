@@ -56,6 +56,7 @@ public static class GalleryScene
 
         Footer(screen, manager);
         var alert = Ui.Label(screen, "alertMessage", "", 44, Color.white, new Vector2(900, 90));
+        alert.wrap = true;
         alert.AnchorAt(0.5f, 0f, new Vector2(0, FooterHeight + 60));
         alert.enabled = false;
         manager.alertMessage = alert;

@@ -48,7 +48,9 @@ public static class MainScene
         TopBar(ui, gm);
         MiddleBar(ui, gm);
         Palette(ui, gm);
-        BottomBar(ui, gm);
+        controllerObject.AddComponent(new ReplayRecorder());
+        var player = ReplayControls(ui, controllerObject);
+        BottomBar(ui, gm, player);
 
         var brush = Ui.Label(ui, "brush", Theme.Brush, 72, Theme.Ink, new Vector2(100, 100));
         brush.gameObject.AddComponent(new BrushFollower());
@@ -61,7 +63,7 @@ public static class MainScene
         var alertStrip = Ui.Image(ui, "alertMessage", new Vector2(1000, 110), new Color(0.23f, 0.18f, 0.29f, 0.92f), corner: 30);
         alertStrip.raycastTarget = false;
         alertStrip.AnchorAt(0.5f, 1f, new Vector2(0, -260));
-        gm.alertMessage = alertStrip.gameObject.AddComponent(new Text { fontSize = 40, color = Color.white });
+        gm.alertMessage = alertStrip.gameObject.AddComponent(new Text { fontSize = 40, color = Color.white, wrap = true });
         alertStrip.gameObject.SetActive(false);
 
         gm.resumePanel = ResumePanel(ui, gm);
@@ -186,24 +188,56 @@ public static class MainScene
         else if (x + 100 > left + view) scroll.horizontalNormalizedPosition = Mathf.Clamp01((x + 100 - view) / range);
     }
 
-    private static void BottomBar(GameObject ui, GameManager gm)
+    private static void BottomBar(GameObject ui, GameManager gm, ReplayPlayer player)
     {
-        var rest = Ui.Node(ui, "bottomIconsPosition", new Vector2(10, 10)).AnchorAt(0.5f, 0f, new Vector2(0, 200));
-        var back = Ui.Node(ui, "bottomIconsPositionBack", new Vector2(10, 10)).AnchorAt(0.5f, 0f, new Vector2(0, -260));
+        var rest = Ui.Node(ui, "bottomIconsPosition", new Vector2(10, 10)).AnchorAt(0.5f, 0f, new Vector2(0, 260));
+        var back = Ui.Node(ui, "bottomIconsPositionBack", new Vector2(10, 10)).AnchorAt(0.5f, 0f, new Vector2(0, -400));
         gm.bottomIconsPosition = rest.transform;
         gm.bottomIconsPositionBack = back.transform;
 
-        var bar = Ui.Image(ui, "bottomIcons", new Vector2(960, 260), Theme.Card, corner: 60);
+        var bar = Ui.Image(ui, "bottomIcons", new Vector2(960, 400), Theme.Card, corner: 60);
         bar.shadow = 12;
-        bar.AnchorAt(0.5f, 0f, new Vector2(0, -260));
+        bar.AnchorAt(0.5f, 0f, new Vector2(0, -400));
         var border = Ui.Node(bar.gameObject, "border", new Vector2(900, 34)).AnchorAt(0.5f, 1f, new Vector2(0, -26));
         border.AddComponent(new RawImage { texture = BuntingTexture(), raycastTarget = false });
         border.AddComponent(new BorderRotation { speed = 0.05f, Values = new Vector2(0, 0) });
-        Ui.Button(bar.gameObject, "savetoGallery", new Vector2(250, 130), Theme.Secondary, Theme.Download + " Save", gm.savetoGallery, new Vector2(-300, -22), 46);
-        Ui.Button(bar.gameObject, "share", new Vector2(250, 130), Theme.Accent, Theme.ShareIcon + " Share", gm.share, new Vector2(0, -22), 46);
-        Ui.Button(bar.gameObject, "homeFromDone", new Vector2(250, 130), Theme.Ink, Theme.Home + " Home", gm.home, new Vector2(300, -22), 46);
+        Ui.Button(bar.gameObject, "replay", new Vector2(400, 130), Theme.Ink, Theme.Play + " Replay", player.replay, new Vector2(-210, 60), 46);
+        Ui.Button(bar.gameObject, "saveReplay", new Vector2(400, 130), Theme.Secondary, Theme.Film + " Save replay", player.saveReplay, new Vector2(210, 60), 46);
+        Ui.Button(bar.gameObject, "savetoGallery", new Vector2(250, 130), Theme.Secondary, Theme.Download + " Save", gm.savetoGallery, new Vector2(-300, -100), 46);
+        Ui.Button(bar.gameObject, "share", new Vector2(250, 130), Theme.Accent, Theme.ShareIcon + " Share", gm.share, new Vector2(0, -100), 46);
+        Ui.Button(bar.gameObject, "homeFromDone", new Vector2(250, 130), Theme.Ink, Theme.Home + " Home", gm.home, new Vector2(300, -100), 46);
         bar.gameObject.SetActive(false);
         gm.bottomIcons = bar.gameObject;
+    }
+
+    /// <summary>
+    /// The replay's own bar, where the bottom bar stands while a replay plays: pause or play, the scrubber and a close
+    /// button; and the panel with a progress bar shown while the replay is saved.
+    /// </summary>
+    private static ReplayPlayer ReplayControls(GameObject ui, GameObject controllerObject)
+    {
+        var bar = Ui.Image(ui, "replayBar", new Vector2(960, 200), Theme.Card, corner: 60);
+        bar.shadow = 12;
+        bar.AnchorAt(0.5f, 0f, new Vector2(0, 180));
+        ReplayPlayer? player = null;
+        var pause = Ui.Button(bar.gameObject, "pauseReplay", new Vector2(130, 130), Theme.Accent, "", () => player!.pause(), new Vector2(-380, 0), corner: 65);
+        var pauseIcon = Ui.Node(pause.gameObject, "pauseIcon", new Vector2(60, 60));
+        Ui.Image(pauseIcon, "left", new Vector2(18, 56), Color.white, new Vector2(-14, 0), 4).raycastTarget = false;
+        Ui.Image(pauseIcon, "right", new Vector2(18, 56), Color.white, new Vector2(14, 0), 4).raycastTarget = false;
+        var playIcon = Ui.Label(pause.gameObject, "playIcon", Theme.Play, 56, Color.white, new Vector2(100, 100), new Vector2(6, 0));
+        playIcon.raycastTarget = false;
+        var scrubber = Ui.Slider(bar.gameObject, "scrubber", 560, 0, ReplayPlayer.ScrubberSteps, 0, Theme.Accent, new Vector2(10, 0));
+        var close = Ui.Button(bar.gameObject, "closeReplay", new Vector2(110, 110), Theme.Background, Theme.Close, () => player!.closeReplay(), new Vector2(385, 0), 50, Theme.Ink, 55);
+        close.GetComponent<Image>()!.shadow = 0;
+        bar.gameObject.SetActive(false);
+
+        var saving = CategoryScene.LoadingPanel(ui, "Saving your replay", () => player?.SaveProgress ?? 0f);
+        saving.name = "savingReplay";
+        player = controllerObject.AddComponent(new ReplayPlayer
+        {
+            bar = bar.gameObject, scrubber = scrubber, pauseIcon = pauseIcon, playIcon = playIcon.gameObject, savingPanel = saving,
+        });
+        return player;
     }
 
     /// <summary>A ring with a number, shown over a cell tapped with another colour; it sits under the bars.</summary>

@@ -22,6 +22,7 @@ public sealed class LoadingScript : Component
     public int currentIndex;
 
     private int passCategory = -1;
+    private Thumbnails.Pass pass = new();
     private readonly Stopwatch passClock = new();
 
     public bool isLoading => passCategory >= 0;
@@ -44,6 +45,7 @@ public sealed class LoadingScript : Component
         // A filled list stays as it is for the run; loading it again would put a second copy after it.
         if (currentIndex == 0 && World.GlobalValues.listofList[category].Count > 0) return;
         passCategory = category;
+        pass = new Thumbnails.Pass();
         passClock.Restart();
         StartCoroutine(loadingSprite(Request(category, currentIndex)));
     }
@@ -59,7 +61,8 @@ public sealed class LoadingScript : Component
         {
             if (!request.isDone) yield return request;
             var list = World.GlobalValues.listofList[passCategory];
-            list.Add(Thumbnails.FromPreview(request.bytes) ?? Thumbnails.Pattern(World, passCategory, currentIndex)!);
+            list.Add(Thumbnails.FromPreview(request.bytes, Thumbnails.MaxPreviewPixels(World, passCategory, currentIndex), pass)
+                     ?? Thumbnails.Pattern(World, passCategory, currentIndex)!);
             ProgressBook.Get(World, new PictureKey(passCategory, currentIndex));
             currentIndex++;
             if (currentIndex >= GlobalValues.totalModels[passCategory])

@@ -170,8 +170,7 @@ public sealed class OwnGallery : Component, IPanelOwner
                 byte[]? bytes = null;
                 try
                 {
-                    var info = new FileInfo(path);
-                    if (info.Length <= Tessaro.Patterns.ImageImport.MaxFileBytes) bytes = File.ReadAllBytes(path);
+                    bytes = SafeFile.ReadAllBytes(path, Tessaro.Patterns.ImageImport.MaxFileBytes, followLink: true);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
                 var small = ImageDecoder.Decode(bytes, 4096L * 4096, Tessaro.Patterns.ImageImport.MaxDeclaredPixels, 160);

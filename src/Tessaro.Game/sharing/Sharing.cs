@@ -18,6 +18,8 @@ public sealed class Sharing : Component
     /// <summary>The scene's share panel, shown with the image once a share goes out.</summary>
     public SharePanel? panel;
 
+    public const string ShareFailedToast = "Could not prepare the picture to share";
+
     private string DataFolder => World.Services.Application.persistentDataPath;
 
     protected override void Start() => World.GlobalValues.sharing = this;
@@ -38,6 +40,7 @@ public sealed class Sharing : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             World.Log.Warning($"sharing: could not write {path}: {e.Message}");
+            World.GlobalValues.toast?.Show(ShareFailedToast, 1.5f);
             return;
         }
         StartCoroutine(delayedShare(path));
