@@ -77,13 +77,9 @@ public static class Program
     /// <summary>One run of the program in a window, from reading its settings to closing the window.</summary>
     private sealed class Session(Options options) : IDisposable
     {
-<<<<<<< HEAD
         private readonly FrameReport report = new();
         private bool drewFrame;
-=======
-        private readonly List<double> frameTimes = new();
         private InstanceLock? instanceLock;
->>>>>>> main
         private string configDir = "", dataDir = "";
         private GameSettings settings = GameSettings.Defaults;
         private GameLog log = null!;

@@ -525,14 +525,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         float px = txt.fontSize * scale;
         if (px < 2f) return;
         var box = ToScreen(rt.WorldRect());
-<<<<<<< HEAD
-        var layout = layouts.Of(txt.text, txt.fontStyle == FontStyle.Bold ? (byte)1 : (byte)0, px);
-=======
-        var font = txt.fontStyle == FontStyle.Bold ? fonts.Bold : fonts.Text;
-        var lines = txt.text.Split('\n');
         // Wrapped text keeps half a letter's room from each side, clear of rounded corners.
-        if (txt.wrap) (lines, px) = Fit(font, lines, px, box.Width - px, box.Height, txt.lineSpacing);
->>>>>>> main
+        var layout = layouts.Of(txt.text, txt.fontStyle == FontStyle.Bold ? (byte)1 : (byte)0, px,
+            txt.wrap ? box.Width - px : null, box.Height, txt.lineSpacing);
+        px = layout.px;
         float lineH = px * 1.2f * txt.lineSpacing;
         float total = lineH * layout.lineWidths.Length;
         int a = (int)txt.alignment;
@@ -557,69 +553,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (clipped) BeginClipEnd();
     }
 
-<<<<<<< HEAD
     private void BeginClipEnd() => list.ClipOff();
-=======
-    /// <summary>Breaks lines at spaces to fit the width, then shrinks the size until all lines fit the height too.</summary>
-    private (string[] lines, float px) Fit(Font font, string[] text, float px, float width, float height, float spacing)
-    {
-        for (int attempt = 0; ; attempt++)
-        {
-            var lines = new List<string>();
-            bool tooWide = false;
-            foreach (var paragraph in text)
-            {
-                var row = "";
-                foreach (var word in paragraph.Split(' '))
-                {
-                    var next = row.Length == 0 ? word : row + " " + word;
-                    if (row.Length > 0 && Measure(font, next, px) > width)
-                    {
-                        lines.Add(row);
-                        row = word;
-                    }
-                    else row = next;
-                    tooWide |= Measure(font, row, px) > width;
-                }
-                lines.Add(row);
-            }
-            if ((!tooWide && lines.Count * px * 1.2f * spacing <= height) || attempt >= 12 || px < 6f) return (lines.ToArray(), px);
-            px *= 0.9f;
-        }
-    }
-
-    // A line may mix text and icons: each run is drawn with its own font.
-    private float Measure(Font font, string line, float px)
-    {
-        float w = 0;
-        int i = 0;
-        while (i < line.Length)
-        {
-            bool icon = Fonts.IsIcon(line[i]);
-            int j = i;
-            while (j < line.Length && Fonts.IsIcon(line[j]) == icon) j++;
-            w += Raylib.MeasureTextEx(icon ? fonts.Icon : font, line[i..j], px, 0).X;
-            i = j;
-        }
-        return w;
-    }
-
-    private void DrawRuns(Font font, string line, Vector2 pos, float px, RColor color)
-    {
-        int i = 0;
-        while (i < line.Length)
-        {
-            bool icon = Fonts.IsIcon(line[i]);
-            int j = i;
-            while (j < line.Length && Fonts.IsIcon(line[j]) == icon) j++;
-            var f = icon ? fonts.Icon : font;
-            var run = line[i..j];
-            Raylib.DrawTextEx(f, run, pos, px, 0, color);
-            pos.X += Raylib.MeasureTextEx(f, run, px, 0).X;
-            i = j;
-        }
-    }
->>>>>>> main
 
     // ---- textures ---------------------------------------------------------------------------------------------
 
