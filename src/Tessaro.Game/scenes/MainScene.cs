@@ -72,6 +72,7 @@ public static class MainScene
         gm.resumePanel = ResumePanel(ui, gm);
         gm.LoadingPanel = LoadingPanel(ui);
         gm.confeti = Confetti(ui);
+        gm.confeti.transform.SetSiblingIndex(0); // beneath the bars, the buttons and the toast
         gm.confeti.SetActive(false);
 
         var share = world.CreateObject("Sharing").AddComponent(new Sharing());
@@ -228,7 +229,8 @@ public static class MainScene
         var bar = Ui.Image(ui, "bottomIcons", new Vector2(960, 400), Theme.Card, corner: 60);
         bar.shadow = 12;
         bar.AnchorAt(0.5f, 0f, new Vector2(0, -400));
-        var border = Ui.Node(bar.gameObject, "border", new Vector2(900, 34)).AnchorAt(0.5f, 1f, new Vector2(0, -26));
+        // The bunting hangs inside the bar, clear of its rounded corners.
+        var border = Ui.Node(bar.gameObject, "border", new Vector2(780, 34)).AnchorAt(0.5f, 1f, new Vector2(0, -38));
         border.AddComponent(new RawImage { texture = BuntingTexture(), raycastTarget = false });
         border.AddComponent(new BorderRotation { speed = 0.05f, Values = new Vector2(0, 0) });
         Ui.Button(bar.gameObject, "replay", new Vector2(400, 130), Theme.Ink, Theme.Play + " Replay", player.replay, new Vector2(-210, 60), 46);
