@@ -18,6 +18,7 @@ public static class TessaroGame
             world.Services.Resources = new OwnPictureResources(world.Services.Resources, world.Services);
         world.GlobalValues.storeLink = () => MostUsedMethod.Instance(world).getRateUsLink();
         TooltipView.Install(world);
+        KeyHelp.Install(world);
         world.Scenes.Register(HomeScene.Name, HomeScene.Build);
         world.Scenes.Register(MainScene.Name, MainScene.Build);
         world.Scenes.Register(CategoryScene.Name, CategoryScene.Build);

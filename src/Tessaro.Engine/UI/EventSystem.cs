@@ -179,7 +179,7 @@ public sealed class EventSystem
         return null;
     }
 
-    private static Selectable? FindSelectable(GameObject hit)
+    internal static Selectable? FindSelectable(GameObject hit)
     {
         for (var t = hit.transform; t != null; t = t.Parent)
         {

@@ -34,6 +34,7 @@ public sealed class TooltipView : Component
         view.label = Ui.Label(view.box.gameObject, "text", "", FontSize, Color.white);
         view.label.rectTransform.Stretch();
         view.box.gameObject.SetActive(false);
+        FocusRing.AddTo(root);
         return view;
     }
 

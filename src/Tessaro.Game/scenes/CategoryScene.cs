@@ -16,6 +16,7 @@ public static class CategoryScene
         var camera = world.CreateObject("Main Camera");
         camera.AddComponent(new Camera { backgroundColor = Theme.Background });
         var canvas = Ui.Canvas(world, "Canvas");
+        canvas.AddComponent(new KeyboardNavigation());
         Ui.Image(canvas, "background", Vector2.Zero, Theme.Background).rectTransform.Stretch();
 
         var manager = canvas.AddComponent<CategoryManager>();

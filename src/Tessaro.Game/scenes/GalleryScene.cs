@@ -21,6 +21,7 @@ public static class GalleryScene
         var camera = world.CreateObject("Main Camera");
         camera.AddComponent(new Camera { backgroundColor = Theme.Background });
         var canvas = Ui.Canvas(world, "Canvas");
+        canvas.AddComponent(new KeyboardNavigation());
         Ui.Image(canvas, "background", Vector2.Zero, Theme.Background).rectTransform.Stretch();
         var screen = Ui.Node(canvas, "screen", Vector2.Zero);
         screen.rectTransform!.Stretch();
@@ -141,7 +142,7 @@ public static class GalleryScene
             new Vector2(760, 120), new Vector2(0, 230));
         Ui.Label(content, "heading", "Enjoying Tessaro?", 72, Theme.Ink, new Vector2(800, 110), new Vector2(0, 100)).fontStyle = FontStyle.Bold;
         Ui.Label(content, "line", "A rating helps other painters\nfind the game.", 46, Theme.Muted, new Vector2(800, 140), new Vector2(0, -20));
-        Ui.Button(content, "yesRating", new Vector2(560, 130), Theme.Accent, "Rate now", manager.yesRating, new Vector2(0, -170), 58);
+        Ui.Button(content, "yesRating", new Vector2(560, 130), Theme.Accent, "Rate now", manager.yesRating, new Vector2(0, -170), 58).gameObject.AddComponent(new DefaultAction());
         var later = Ui.Button(content, "noRating", new Vector2(360, 100), Theme.Card, "Maybe later", manager.noRating, new Vector2(0, -290), 44, Theme.Muted);
         later.GetComponent<Image>()!.shadow = 0;
         return panel;

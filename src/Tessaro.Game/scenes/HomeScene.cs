@@ -18,6 +18,7 @@ public static class HomeScene
         camera.AddComponent(new Camera { backgroundColor = Theme.Background });
 
         var canvas = Ui.Canvas(world, "Canvas");
+        canvas.AddComponent(new KeyboardNavigation());
         var background = Ui.Image(canvas, "background", Vector2.Zero, Theme.Background);
         background.rectTransform.Stretch();
         Confetti(canvas);
@@ -132,7 +133,7 @@ public static class HomeScene
         home.colourAid = SettingRow(content, "colourAid", Theme.Eye + "  Colour-vision aid", -20, home.colourAidFunction);
         home.greyUnpainted = SettingRow(content, "greyUnpainted", Theme.Grid + "  Show unpainted\ncells in grey", -180, home.greyUnpaintedFunction);
         Ui.Label(content, "version", "version " + version, 40, Theme.Muted, new Vector2(760, 60), new Vector2(0, -310));
-        Ui.Button(content, "closeSettingPanel", new Vector2(420, 140), Theme.Accent, "Done", home.closeSettingPanel, new Vector2(0, -430), 64);
+        Ui.Button(content, "closeSettingPanel", new Vector2(420, 140), Theme.Accent, "Done", home.closeSettingPanel, new Vector2(0, -430), 64).gameObject.AddComponent(new DefaultAction());
         return panel;
     }
 
@@ -149,7 +150,7 @@ public static class HomeScene
         var panel = Ui.Panel(canvas, "exitPanel", new Vector2(860, 520), Theme.Card);
         var content = panel.transform.GetChild(0).gameObject;
         Ui.Label(content, "question", "Leave the game?", 72, Theme.Ink, new Vector2(760, 120), new Vector2(0, 120));
-        Ui.Button(content, "yes", new Vector2(300, 130), Theme.Accent, "Yes", home.yes, new Vector2(-180, -110), 60);
+        Ui.Button(content, "yes", new Vector2(300, 130), Theme.Accent, "Yes", home.yes, new Vector2(-180, -110), 60).gameObject.AddComponent(new DefaultAction());
         Ui.Button(content, "no", new Vector2(300, 130), Theme.Secondary, "No", home.no, new Vector2(180, -110), 60);
         return panel;
     }

@@ -44,6 +44,7 @@ public static class MainScene
         cameraHandler.enabled = false; // set-up enables it once the picture is in place
         controllerObject.AddComponent(gm);
         controllerObject.AddComponent(new ProgressKeeper());
+        controllerObject.AddComponent(new ColouringKeys());
 
         TopBar(ui, gm);
         MiddleBar(ui, gm);

@@ -17,6 +17,7 @@ public static class OwnGalleryScene
         var camera = world.CreateObject("Main Camera");
         camera.AddComponent(new Camera { backgroundColor = Theme.Background });
         var canvas = Ui.Canvas(world, "Canvas");
+        canvas.AddComponent(new KeyboardNavigation());
         Ui.Image(canvas, "background", Vector2.Zero, Theme.Background).rectTransform.Stretch();
         var gallery = canvas.AddComponent(new OwnGallery());
         var header = Header.Build(canvas, OwnPictures.CategoryName, "", gallery.back);

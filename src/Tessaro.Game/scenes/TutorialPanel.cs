@@ -32,7 +32,7 @@ public static class TutorialPanel
             : FrameSequencePlayer.For(raw, sheet, ClipFrameSize, ClipFrameSize, 0, ClipFramesPerSecond);
         Ui.Label(content, "caption", "Pick a colour, then tap its cells.\nHold still, then drag to paint many.", 44, Theme.Muted,
             new Vector2(820, 140), new Vector2(0, -410));
-        Ui.Button(content, "closeTutorialPanel", new Vector2(420, 130), Theme.Accent, "Got it", tutorial.closeTutorialPanel, new Vector2(0, -555), 60);
+        Ui.Button(content, "closeTutorialPanel", new Vector2(420, 130), Theme.Accent, "Got it", tutorial.closeTutorialPanel, new Vector2(0, -555), 60).gameObject.AddComponent(new DefaultAction());
         return tutorial;
     }
 }
