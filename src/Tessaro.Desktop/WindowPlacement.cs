@@ -21,7 +21,7 @@ public sealed record WindowPlacement(int x, int y, int width, int height, bool m
         if (!File.Exists(path)) return null;
         try
         {
-            var p = JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllBytes(path));
+            var p = JsonSerializer.Deserialize(File.ReadAllBytes(path), PlacementJson.Default.WindowPlacement);
             if (p != null && p.width >= MinWidth && p.height >= MinHeight && p.width <= 16384 && p.height <= 16384) return p;
             log($"window: {path} holds no usable window size; the window opens fitted to the screen");
         }
@@ -37,7 +37,7 @@ public sealed record WindowPlacement(int x, int y, int width, int height, bool m
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(this));
+            AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(this, PlacementJson.Default.WindowPlacement));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -70,3 +70,7 @@ public sealed record WindowPlacement(int x, int y, int width, int height, bool m
         return new WindowPlacement(m.x + (m.width - w) / 2, m.y + Math.Max(0, (m.height - h) / 2 - 20), w, h, false, false);
     }
 }
+
+/// <summary>window.json's shape, known when the game is built, so that a trimmed program can read and write it.</summary>
+[System.Text.Json.Serialization.JsonSerializable(typeof(WindowPlacement))]
+internal sealed partial class PlacementJson : System.Text.Json.Serialization.JsonSerializerContext;

@@ -12,7 +12,7 @@ namespace Tessaro.Game;
 /// progress and preview under "List/" and exports exactly like a picture of the catalogue. Ids are never reused, so
 /// a deleted picture's files can never be mistaken for a new one's.
 /// </summary>
-public sealed class OwnPictures
+public sealed partial class OwnPictures
 {
     public const string FolderName = "Own";
     public const string ManifestName = "manifest.json";
@@ -25,7 +25,10 @@ public sealed class OwnPictures
 
     private sealed record Manifest(int version, int next, List<Picture> pictures);
 
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true, DefaultIgnoreCondition = JsonIgnoreCondition.Never };
+    /// <summary>The manifest's shape, known when the game is built, so that a trimmed program can read and write it.</summary>
+    [JsonSourceGenerationOptions(WriteIndented = true, DefaultIgnoreCondition = JsonIgnoreCondition.Never)]
+    [JsonSerializable(typeof(Manifest))]
+    private sealed partial class ManifestJson : JsonSerializerContext;
 
     private readonly IFileStore files;
     private readonly ILog log;
@@ -60,7 +63,7 @@ public sealed class OwnPictures
         {
             if (files.Exists(own.ManifestPath))
             {
-                var m = JsonSerializer.Deserialize<Manifest>(files.ReadAllBytes(own.ManifestPath), Json);
+                var m = JsonSerializer.Deserialize(files.ReadAllBytes(own.ManifestPath), ManifestJson.Default.Manifest);
                 if (m?.pictures != null && m.version == 1)
                 {
                     foreach (var p in m.pictures)
@@ -174,7 +177,7 @@ public sealed class OwnPictures
         try
         {
             if (!files.DirectoryExists(Folder)) files.CreateDirectory(Folder);
-            files.WriteAllBytes(ManifestPath, JsonSerializer.SerializeToUtf8Bytes(new Manifest(1, next, pictures), Json));
+            files.WriteAllBytes(ManifestPath, JsonSerializer.SerializeToUtf8Bytes(new Manifest(1, next, pictures), ManifestJson.Default.Manifest));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
