@@ -2,6 +2,7 @@ using Tessaro.Engine;
 
 namespace Tessaro.Desktop.Tests;
 
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")] // the stand-in choosers are shell scripts
 public class FileChooserTests : IDisposable
 {
     private readonly string bin = Directory.CreateTempSubdirectory("tessaro-chooser-").FullName;

@@ -20,7 +20,7 @@ public sealed class PicturePreview : Component
     public Button paintButton = null!;
 
     private SourcePicture? source;
-    private string name = "";
+    private string pictureName = "";
     private PhotoOptions options = new();
     private int generation;
     private CancellationTokenSource? running;
@@ -40,7 +40,7 @@ public sealed class PicturePreview : Component
             return;
         }
         intake.pending = null;
-        (source, name) = pending;
+        (source, pictureName) = pending;
         options = PictureImporter.DefaultsFor(source);
         cellsSlider.SetValueWithoutNotify(options.Cells);
         coloursSlider.SetValueWithoutNotify(options.Colours);
@@ -96,7 +96,7 @@ public sealed class PicturePreview : Component
         picture.sprite = Sprite.Whole(ToTexture(made));
         int colours = made.TenthsPalette().Count;
         sizeLine.text = $"{made.Width} x {made.Height} cells, {colours} colours";
-        World.Log.Line($"import: preview of \"{name}\" ready, {sizeLine.text}");
+        World.Log.Line($"import: preview of \"{pictureName}\" ready, {sizeLine.text}");
     }
 
     /// <summary>A pattern as a point-filtered texture (its rows turned to the texture's bottom-up order).</summary>
@@ -116,7 +116,7 @@ public sealed class PicturePreview : Component
         if (result == null || converting) return;
         MusicManager.Click(World);
         var own = OwnPictures.For(World);
-        var added = own.Add(result, name, options);
+        var added = own.Add(result, pictureName, options);
         if (added == null)
         {
             ImageIntake.For(World).Show(PictureImporter.StoreFailed);
