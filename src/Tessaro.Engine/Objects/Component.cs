@@ -40,7 +40,8 @@ public abstract class Component
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
 
-    // Timed calls: the operation itself names the call, so cancelling names the same operation.
+    // Timed calls: the operation itself names the call, so cancelling names the same operation. Name a method
+    // (Invoke(hideAlertMessage, 1.5f)), not a new lambda, for a call that may be cancelled or asked about.
     public void Invoke(Action operation, float delay) => World.Timers.Schedule(this, operation, delay, -1f);
     public void InvokeRepeating(Action operation, float delay, float rate) => World.Timers.Schedule(this, operation, delay, rate);
     public void CancelInvoke(Action operation) => World.Timers.Cancel(this, operation);

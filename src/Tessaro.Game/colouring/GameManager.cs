@@ -70,12 +70,13 @@ public sealed partial class GameManager : Component, IPanelOwner
     /// <summary>Raised when the player starts the picture over and its files are gone.</summary>
     public event Action? ProgressDiscarded;
 
-    private static readonly List<List<int>> NoCells = new();
-    private static readonly Dictionary<Color, int> NoColours = new();
+    // Before the pattern is read there are no colours and no cells (this visit's own empty lists, shared with no one).
+    private readonly List<List<int>> noCells = new();
+    private readonly Dictionary<Color, int> noColours = new();
 
     // The model's state under the names the scene has always used.
-    public Dictionary<Color, int> colorTrack => Model?.colorTrack ?? NoColours;
-    public List<List<int>> mapping => Model?.mapping ?? NoCells;
+    public Dictionary<Color, int> colorTrack => Model?.colorTrack ?? noColours;
+    public List<List<int>> mapping => Model?.mapping ?? noCells;
     public int currentIndex => Model?.Current ?? 0;
     public Color currentColor => Model?.CurrentColor ?? Color.clear;
     public List<int>? currentList => Model?.CurrentCells;
