@@ -89,3 +89,30 @@ public class FrameBenchmarks
         world.Step(1 / 60f);
     }
 }
+
+/// <summary>Taking back a whole bucket of the largest colour and doing it again, on a 100 x 100 picture.</summary>
+[MemoryDiagnoser]
+public class UndoBenchmarks
+{
+    private World world = null!;
+    private GameManager game = null!;
+    private string dir = "";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        (world, game, dir) = BigPictures.Open(BigPictures.Pattern(100));
+        game.paintbucket();
+    }
+
+    [GlobalCleanup] public void Cleanup() => Directory.Delete(dir, true);
+
+    [Benchmark]
+    public int UndoAndRedoABucket()
+    {
+        game.undo();
+        game.redo();
+        world.Step(1 / 60f);
+        return game.history.undoSteps;
+    }
+}

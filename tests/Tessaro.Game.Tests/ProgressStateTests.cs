@@ -89,4 +89,32 @@ public class ProgressStateTests
         game.Driver.Frame();
         Assert.Equal(CategoryManager.FinishedLine(1, 5), Card(2));
     }
+
+    [Fact]
+    public void Every_figure_is_the_same_after_leaving_and_reopening_the_picture()
+    {
+        using var f = new ColouringFixture().Open(ColouringFixture.Pattern("GGBB", "RRRR"));
+        f.TapCell(0, 0);
+        f.TapCell(1, 0);
+        f.TapCell(2, 0);
+        f.Driver.Frame();
+        string Percent() => f.Game.topIcons.transform.Find("progress")!.Find("percent")!.gameObject.GetComponent<Text>()!.text;
+        string Left() => string.Join(" ", f.Game.colorButtonList.Children.Select(b => ProgressView.CountOf(b)!.text));
+        Assert.Equal("37%", Percent());
+        Assert.Equal("1 2 2", Left());
+
+        f.Game.back();
+        for (int i = 0; i < 10 && f.World.Scenes.ActiveScene != GalleryScene.Name; i++) f.Driver.Frame();
+        f.Driver.Frames(2);
+        var row = (GalleryRowView)f.World.FindObjectOfType<GalleryListController>()!.list.VisibleRows[0];
+        Assert.True(row.startedBadges[0]!.activeSelf);
+        Assert.Equal("37%", row.startedPercents[0]!.text);
+
+        f.Reopen();
+        f.Driver.Advance(0.4f);
+        Assert.True(f.Driver.Click("yes"));
+        f.Driver.Frame();
+        Assert.Equal("37%", Percent());
+        Assert.Equal("1 2 2", Left());
+    }
 }

@@ -108,7 +108,12 @@ public static class MainScene
         bar.AddComponent(new UndoButtons { game = gm, undoButton = undo, redoButton = redo });
 
         // How far the picture is: its percentage over a thin bar.
-        var progress = Ui.Node(bar, "progress", new Vector2(200, 120)).AnchorAt(0.5f, 0.5f, new Vector2(130, 0));
+        // On a card like the buttons', so it reads over the picture when the picture is moved under the bar.
+        var card = Ui.Image(bar, "progress", new Vector2(200, 120), Theme.Card, corner: 30);
+        card.shadow = 6;
+        card.raycastTarget = false;
+        card.AnchorAt(0.5f, 0.5f, new Vector2(130, 0));
+        var progress = card.gameObject;
         var percent = Ui.Label(progress, "percent", "", 44, Theme.Ink, new Vector2(200, 60), new Vector2(0, 18));
         percent.fontStyle = FontStyle.Bold;
         var track = Ui.Image(progress, "track", new Vector2(170, 14), Theme.Muted.WithAlpha(0.3f), new Vector2(0, -30), 7);
