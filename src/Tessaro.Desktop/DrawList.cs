@@ -25,6 +25,7 @@ public sealed class DrawList
         public float rotation, a, b;
         public RColor color;
         public string? text;
+        public Rectangle area; // the window pixels it may touch (empty for clips)
 
         public readonly bool Same(in Command o) =>
             op == o.op && font == o.font && texture.Id == o.texture.Id && texture.Width == o.texture.Width && texture.Height == o.texture.Height &&
@@ -135,6 +136,28 @@ public sealed class DrawList
         clip = null;
     }
 
+    /// <summary>
+    /// Where this frame's commands differ from those of <paramref name="shown"/>, as a few window rectangles; null
+    /// when too much differs (another command count, a clip that changed, or most of the window) to redraw in parts.
+    /// </summary>
+    public List<Rectangle>? ChangedSince(DrawList shown)
+    {
+        if (Count != shown.Count || screenW != shown.screenW || screenH != shown.screenH) return null;
+        var changed = new List<Rectangle>();
+        for (int i = 0; i < Count; i++)
+        {
+            ref var c = ref commands[i];
+            ref var o = ref shown.commands[i];
+            if (c.Same(o)) continue;
+            if (c.op is Op.ClipOn or Op.ClipOff || o.op != c.op) return null;
+            if (c.area.Width > 0) Merge(changed, c.area);
+            if (o.area.Width > 0) Merge(changed, o.area);
+        }
+        float total = 0;
+        foreach (var r in changed) total += r.Width * r.Height;
+        return total > 0.5f * screenW * screenH ? null : changed;
+    }
+
     public bool SameAs(DrawList other)
     {
         if (Count != other.Count || screenW != other.screenW || screenH != other.screenH) return false;
@@ -147,11 +170,19 @@ public sealed class DrawList
     /// Draws the commands. <paramref name="rowsFromTop"/>: the target counts its rows from the top, as a render
     /// texture drawn with the window's own row order does (see the UI cache), so clips are not turned over.
     /// </summary>
-    public void Execute(Fonts fonts, bool rowsFromTop = false)
+    public void Execute(Fonts fonts, bool rowsFromTop = false, Rectangle? within = null)
     {
+        if (within is { } w0) Scissor(w0, rowsFromTop);
         for (int i = 0; i < Count; i++)
         {
             ref var c = ref commands[i];
+            if (within is { } w)
+            {
+                // Redrawing one part of the window: only what reaches into it, and clips kept inside it.
+                if (c.op == Op.ClipOn) { Scissor(Intersect(c.dst, w), rowsFromTop); continue; }
+                if (c.op == Op.ClipOff) { Scissor(w, rowsFromTop); continue; }
+                if (!Meets(c.area, w)) continue;
+            }
             switch (c.op)
             {
                 case Op.Texture: Raylib.DrawTexturePro(c.texture, c.src, c.dst, c.origin, c.rotation, c.color); break;
@@ -171,11 +202,37 @@ public sealed class DrawList
         }
     }
 
+    private static void Scissor(Rectangle r, bool rowsFromTop)
+    {
+        if (!rowsFromTop) { Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height); return; }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+    }
+
+    private static bool Meets(Rectangle a, Rectangle b) =>
+        a.Width > 0 && a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y), x1 = MathF.Min(a.X + a.Width, b.X + b.Width), y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    /// <summary>True when the first command is an opaque plain rectangle over the whole window: nothing below it shows.</summary>
+    public bool CoversWindow()
+    {
+        if (Count == 0) return false;
+        ref var c = ref commands[0];
+        return c.op == Op.Rect && c.color.A == 255 && c.dst.X <= 0 && c.dst.Y <= 0 && c.dst.X + c.dst.Width >= screenW && c.dst.Y + c.dst.Height >= screenH;
+    }
+
     private ref Command Next(Op op)
     {
         if (Count == commands.Length) Array.Resize(ref commands, commands.Length * 2);
         ref var c = ref commands[Count++];
         c.op = op;
+        c.area = default;
         return ref c;
     }
 
@@ -195,6 +252,13 @@ public sealed class DrawList
         x0 = MathF.Max(x0, 0); y0 = MathF.Max(y0, 0); x1 = MathF.Min(x1, screenW); y1 = MathF.Min(y1, screenH);
         if (x0 >= x1 || y0 >= y1) return;
         var add = new Rectangle(x0, y0, x1 - x0, y1 - y0);
+        commands[Count - 1].area = add;
+        Merge(areas, add);
+    }
+
+    /// <summary>Adds a rectangle to a set of rectangles that never meet, merging it with any it meets.</summary>
+    private static void Merge(List<Rectangle> areas, Rectangle add)
+    {
         for (bool merged = true; merged;)
         {
             merged = false;

@@ -6,8 +6,8 @@ using Tessaro.Game;
 namespace Tessaro.Desktop;
 
 /// <summary>
-/// Script commands for measuring play in the open picture: "zoomcells PX" turns the wheel as far as it takes for a
-/// cell to show PX window pixels tall (0: all the way out), and "tappaint" taps the remaining cell of the current
+/// Script commands for measuring play in the open picture: "zoomcells PX" zooms as the wheel does, about the middle
+/// of the window, as far as it takes for a cell to show PX window pixels tall (0: all the way out), and "tappaint" taps the remaining cell of the current
 /// colour nearest the middle of the window, so that every tap paints.
 /// </summary>
 public static class ScriptViewCommands
@@ -17,13 +17,15 @@ public static class ScriptViewCommands
         script.AddCommand("zoomcells", (args, world) =>
         {
             var cam = world.MainCamera;
-            if (cam == null || world.FindObjectOfType<GameManager>() == null) return "there is no open picture";
+            var handler = world.FindObjectOfType<CameraHandler>();
+            if (cam == null || handler == null || world.FindObjectOfType<GameManager>() == null) return "there is no open picture";
             if (args.Length != 1 || !float.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var px) || !float.IsFinite(px) || px < 0)
                 return "'zoomcells' needs a cell size in pixels";
-            // The camera's half-height in cells: a cell shows screen height / (2 x size) pixels tall.
-            float target = px == 0 ? float.MaxValue / 4 : world.Screen.height / (2f * px);
-            float notches = (cam.orthographicSize - Math.Min(target, 1e7f)) * 15f / CameraHandler.WheelStep;
-            if (notches != 0) world.Input.AddWheel(notches);
+            // The camera's half-height in cells: a cell shows screen height / (2 x size) pixels tall. The wheel's
+            // notches scale the view by a fixed ratio, about the middle of the window here.
+            float target = px == 0 ? handler.default_OrthSize : world.Screen.height / (2f * px);
+            float notches = MathF.Log(target / cam.orthographicSize) / MathF.Log(CameraHandler.WheelNotchRatio);
+            if (float.IsFinite(notches) && notches != 0) handler.ZoomAt(notches, new Vector2(world.Screen.width / 2f, world.Screen.height / 2f));
             return null;
         });
         script.AddTapCommand("tappaint", (_, world) =>

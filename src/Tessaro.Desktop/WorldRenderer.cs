@@ -54,6 +54,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private bool worldTexturesChanged, uiTexturesChanged, uiSame, shownOnce;
     private RenderTexture2D uiCache;
     private bool uiCacheValid;
+    private List<Rectangle>? uiParts;
     private readonly TextLayouts layouts;
     private int seenLoads;
     private long sceneStart;
@@ -116,8 +117,10 @@ public sealed unsafe class WorldRenderer : IDisposable
             layouts.Trim();
         }
         uiSame = !uiTexturesChanged && uiList.SameAs(shownUi);
+        // A UI that changed only in places (a button pressed, a few moving pieces) is redrawn into its cache only there.
+        uiParts = !uiSame && !uiTexturesChanged ? uiList.ChangedSince(shownUi) : null;
         bool worldSame = !worldTexturesChanged && worldList.SameAs(shownWorld) && clear.Equals(shownClear);
-        if (!uiSame) uiCacheValid = false;
+        if (!uiSame && uiParts == null) uiCacheValid = false;
         return !(shownOnce && worldSame && uiSame);
     }
 
@@ -125,12 +128,13 @@ public sealed unsafe class WorldRenderer : IDisposable
     public void Present()
     {
         shownOnce = true;
-        Raylib.ClearBackground(clear);
+        // A screen whose UI starts with an opaque background over the whole window needs no clearing first.
+        if (worldList.Count > 0 || !uiList.CoversWindow()) Raylib.ClearBackground(clear);
         worldList.Execute(fonts);
-        // A UI that changes every frame (a tween, confetti) is drawn straight away; one that held still since the
-        // last frame is drawn once into the cache and from then on copied, only where it has something.
         var worldCost = worldList.Cost();
-        if (uiSame && uiList.Count > 0 && CacheUi())
+        // A UI that changed all over is drawn straight away; one that held still or changed only in places is kept
+        // in the cache, redrawn there only where it changed, and copied to the window only where it has something.
+        if (uiList.Count > 0 && (uiSame || uiParts != null) && CacheUi())
         {
             float blitted = 0;
             foreach (var a in uiList.Areas) blitted += a.Width * a.Height;
@@ -144,6 +148,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
         else
         {
+            uiCacheValid = false;
             uiList.Execute(fonts);
             var uiCost = uiList.Cost();
             LastCost = (1 + worldCost.covered + uiCost.covered, worldCost.batches + uiCost.batches);
@@ -154,14 +159,17 @@ public sealed unsafe class WorldRenderer : IDisposable
     // still shows: the cache holds premultiplied colour, copied over the world with the matching blend.
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
 
+    /// <summary>Brings the cache up to this frame's UI: whole when it holds nothing usable, else only where the UI changed.</summary>
     private bool CacheUi()
     {
-        if (uiCacheValid) return true;
+        if (uiCacheValid && uiSame) return true;
+        bool whole = !uiCacheValid || uiParts == null;
         if (uiCache.Id == 0 || uiCache.Texture.Width != screenW || uiCache.Texture.Height != screenH)
         {
             if (uiCache.Id != 0) Raylib.UnloadRenderTexture(uiCache);
             uiCache = Raylib.LoadRenderTexture(screenW, screenH);
             if (uiCache.Id == 0) return false;
+            whole = true;
         }
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(uiCache);
@@ -173,10 +181,26 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableBackfaceCulling(); // turned over, every shape winds the other way
-        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        uiList.Execute(fonts, rowsFromTop: true);
+        if (whole)
+        {
+            Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+            uiList.Execute(fonts, rowsFromTop: true);
+        }
+        else
+        {
+            foreach (var part in uiParts!)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor((int)part.X, (int)part.Y, (int)part.Width, (int)part.Height);
+                Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+                uiList.Execute(fonts, rowsFromTop: true, within: part);
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+        }
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         Rlgl.EnableBackfaceCulling();

@@ -52,4 +52,32 @@ public sealed class DrawListTests
         });
         Assert.Equal(new[] { new Rectangle(0, 0, 205, 51), new Rectangle(0, 1099, 720, 181) }, list.Areas.OrderBy(a => a.Y).ToArray());
     }
+
+    [Fact]
+    public void Where_a_frame_changed_is_where_its_changed_commands_were_and_are_now()
+    {
+        void Screen(DrawList l, float pieceX)
+        {
+            l.Rect(new Rectangle(0, 0, 720, 1280), Color.White);                 // the background
+            l.Rect(new Rectangle(pieceX, 100, 20, 20), Color.Red);             // a moving piece
+            l.Text(0, "Play", new Vector2(300, 600), 40, 80, Color.Black);
+        }
+        var shown = Frame(l => Screen(l, 10));
+        var parts = Frame(l => Screen(l, 40)).ChangedSince(shown);
+        Assert.NotNull(parts);
+        Assert.Equal(new[] { new Rectangle(9, 99, 52, 22) }, parts); // where it was and where it is, side by side: one part
+        Assert.Empty(Frame(l => Screen(l, 10)).ChangedSince(shown)!);
+        // Another number of commands, or a clip that moved, is redrawn whole.
+        Assert.Null(Frame(l => { Screen(l, 10); l.Rect(new Rectangle(0, 0, 5, 5), Color.Red); }).ChangedSince(shown));
+        var clipped = Frame(l => { l.ClipOn(0, 0, 100, 100); Screen(l, 10); l.ClipOff(); });
+        Assert.Null(Frame(l => { l.ClipOn(0, 0, 90, 100); Screen(l, 10); l.ClipOff(); }).ChangedSince(clipped));
+    }
+
+    [Fact]
+    public void Only_a_window_wide_opaque_first_rectangle_covers_the_window()
+    {
+        Assert.True(Frame(l => l.Rect(new Rectangle(0, 0, 720, 1280), Color.White)).CoversWindow());
+        Assert.False(Frame(l => l.Rect(new Rectangle(0, 0, 720, 1280), new Color((byte)255, (byte)255, (byte)255, (byte)250))).CoversWindow());
+        Assert.False(Frame(l => l.Rect(new Rectangle(0, 10, 720, 1270), Color.White)).CoversWindow());
+    }
 }
