@@ -137,7 +137,8 @@ visits_script() {
     } >"$work/script.txt"
 }
 
-printf '%-10s %-22s %8s %8s %8s %8s\n' size what median_ms p99_ms max_ms x_floor
+printf '%-10s %-22s %8s %8s %8s %8s  %s\n' size what median_ms p99_ms max_ms x_floor "fill (windows) and draw calls a frame"
+
 for size in "${sizes[@]}"; do
     w=${size%x*}; h=${size#*x}
     dotnet "$floor" "$size" 600 >"$work/floor.out" 2>/dev/null
@@ -151,7 +152,8 @@ for size in "${sizes[@]}"; do
         out="$work/$pic.out"
         for s in pan-legible pan-out tap; do
             m=$(field "$out" "$s" median_ms); p=$(field "$out" "$s" p99_ms); x=$(field "$out" "$s" max_ms)
-            printf '%-10s %-22s %8s %8s %8s %8s\n' "$size" "$pic $s" "$m" "$p" "$x" "$(awk -v a="$p" -v b="$fp" 'BEGIN{ if (b > 0 && a != "") printf "%.1f", a / b }')"
+            printf '%-10s %-22s %8s %8s %8s %8s  %s %s\n' "$size" "$pic $s" "$m" "$p" "$x" "$(awk -v a="$p" -v b="$fp" 'BEGIN{ if (b > 0 && a != "") printf "%.1f", a / b }')" \
+                "$(field "$out" "$s" fill)" "$(field "$out" "$s" draw_calls)"
         done
         printf '%-10s %-22s open: max frame %s ms, ready after %s ms, first frame at %s ms; leave: max frame %s ms; rss %s MB (peak %s)\n' \
             "$size" "$pic" "$(field "$out" open max_ms)" "$(field "$out" open wall_ms)" "$(field "$out" ready since_start_ms)" \

@@ -74,7 +74,10 @@ public class LeavingTests
         Assert.Equal(painted, progress.GetPixel(128 * 8, 128 * 8).RoundedToTenths());
         Assert.Equal(Color.clear, progress.GetPixel(0, 0));
         var thumb = f.World.GlobalValues.listofList[0][0];
-        Assert.Equal(File.ReadAllBytes(f.PreviewFile), thumb.texture.EncodeToPNG());
+        // The gallery holds the preview as it would read it from its file: no bigger than it is shown.
+        var fromFile = Thumbnails.FromPreview(File.ReadAllBytes(f.PreviewFile))!;
+        Assert.True(thumb.texture.Width <= Thumbnails.ShownSide && thumb.texture.Height <= Thumbnails.ShownSide);
+        Assert.Equal(fromFile.texture.RawData, thumb.texture.RawData);
         Assert.Contains(f.Log.Lines, l => l.Contains("saved List/0/0 (1 cells painted)"));
     }
 

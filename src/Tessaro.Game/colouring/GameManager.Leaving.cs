@@ -78,22 +78,26 @@ public sealed partial class GameManager
         storing = World.Services.Background(() =>
         {
             byte[]? preview = null;
+            Sprite? thumbnail = null;
             bool saved = false;
             try
             {
                 preview = new byte[snapshot.layer.Length];
                 ColourLayer.ComposePreview(snapshot.layer, snapshot.pattern, snapshot.w, snapshot.h, snapshot.p, preview);
-                saved = snapshot.files.Save(PngCodec.Encode(width, height, snapshot.layer), PngCodec.Encode(width, height, preview));
+                var previewPng = PngCodec.Encode(width, height, preview);
+                saved = snapshot.files.Save(PngCodec.Encode(width, height, snapshot.layer), previewPng);
+                // The gallery gets the preview as it would read it from its file: at most the size it is shown.
+                if (saved) thumbnail = Thumbnails.FromPreview(previewPng);
             }
             catch (Exception e) when (e is OutOfMemoryException or IOException or UnauthorizedAccessException)
             {
                 World.Log.Warning($"colouring: could not store {snapshot.key}: {e.Message}");
             }
-            World.MainThread.Post(() => Saved(saved, preview, width, height, figure, scene));
+            World.MainThread.Post(() => Saved(saved, preview, thumbnail, width, height, figure, scene));
         });
     }
 
-    private void Saved(bool saved, byte[]? preview, int width, int height, PictureProgress figure, string scene)
+    private void Saved(bool saved, byte[]? preview, Sprite? thumbnail, int width, int height, PictureProgress figure, string scene)
     {
         leaving = false;
         if (gameObject.IsDestroyed) return;
@@ -103,9 +107,13 @@ public sealed partial class GameManager
             showAlertMessage(SaveFailedAlert);
             return;
         }
-        var image = new Texture2D(width, height) { filterMode = FilterMode.Point, name = "preview" };
-        image.SetImage(width, height, preview);
-        SetThumbnail(new Sprite(image, new RectInt(0, 0, width, height), new Vector2(1, 1), 100f));
+        if (thumbnail == null)
+        {
+            var image = new Texture2D(width, height) { filterMode = FilterMode.Point, name = "preview" };
+            image.SetImage(width, height, preview);
+            thumbnail = new Sprite(image, new RectInt(0, 0, width, height), new Vector2(1, 1), 100f);
+        }
+        SetThumbnail(thumbnail);
         NotifyProgressSaved();
         ProgressBook.Set(World, key, figure);
         World.Log.Line($"colouring: saved {key.PatternResource} ({figure.Painted} cells painted)");
