@@ -3,7 +3,7 @@ using Tessaro.Engine;
 namespace Tessaro.Desktop.Tests;
 
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")] // the stand-in choosers are shell scripts
-public class FileChooserTests : IDisposable
+public sealed class FileChooserTests : IDisposable
 {
     private readonly string bin = Directory.CreateTempSubdirectory("tessaro-chooser-").FullName;
 

@@ -86,6 +86,30 @@ public class LayoutTests
         Assert.True(controller.list.CreatedViews <= 8, $"{controller.list.CreatedViews} row views"); // only the rows in view
     }
 
+    [Fact]
+    public void A_palette_with_more_colours_than_it_shows_has_an_arrow_where_more_lie_and_the_current_colour_wears_a_ring()
+    {
+        var t = new Texture2D(12, 1);
+        for (int x = 0; x < 12; x++) t.SetPixel(x, 0, new Color(x % 4 * 0.3f, x / 4 * 0.4f, 0.5f, 1));
+        using var f = new ColouringFixture().Open(t);
+        f.Driver.Frames(2);
+        GameObject? Arrow(string name) => f.World.Find(name);
+        Assert.Null(Arrow("paletteBefore"));
+        Assert.NotNull(Arrow("paletteAfter"));
+        var current = f.Game.colorButtonList.GetChild(0).gameObject.GetComponent<Image>()!;
+        Assert.Equal(GameManager.SelectedRingWidth, current.outlineWidth);
+
+        Assert.True(f.Driver.Click("paletteAfter"));
+        f.Driver.Frames(2);
+        Assert.NotNull(Arrow("paletteBefore"));
+        for (int i = 0; i < 6 && Arrow("paletteAfter") != null; i++) { f.Driver.Click("paletteAfter"); f.Driver.Frames(2); }
+        Assert.Null(Arrow("paletteAfter")); // at the end nothing more lies that way
+
+        f.SelectColour(11);
+        Assert.Equal(GameManager.SelectedRingWidth, f.Game.colorButtonList.GetChild(11).gameObject.GetComponent<Image>()!.outlineWidth);
+        Assert.NotEqual(GameManager.SelectedRingWidth, current.outlineWidth);
+    }
+
     /// <summary>Every active button outside scrolling lists lies inside the window and covers no other.</summary>
     private static void AssertNothingOffScreenOrOverlapping(World world)
     {

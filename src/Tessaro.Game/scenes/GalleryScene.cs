@@ -73,7 +73,7 @@ public static class GalleryScene
     }
 
     /// <summary>A row of two cells; each cell is a button whose first child is the thumbnail.</summary>
-    private static RecyclingRowView Row(Transform parent, ButtonListener listener)
+    private static GalleryRowView Row(Transform parent, ButtonListener listener)
     {
         var row = Ui.Node(parent, "row", new Vector2(0, GalleryListController.RowHeight));
         var view = row.AddComponent(new GalleryRowView());

@@ -63,13 +63,13 @@ public sealed class GalleryListController : Component, IRecyclingListDelegate
             list.JumpToDataIndex(row, JumpTime, Ease.Linear);
     }
 
-    public int GetNumberOfRows(RecyclingList l) => rows.Count;
+    public int GetNumberOfRows(RecyclingList list) => rows.Count;
 
-    public float GetHeightOfRow(RecyclingList l, int dataIndex) => RowHeight;
+    public float GetHeightOfRow(RecyclingList list, int dataIndex) => RowHeight;
 
-    public RecyclingRowView GetRowView(RecyclingList l, int dataIndex)
+    public RecyclingRowView GetRowView(RecyclingList list, int dataIndex)
     {
-        var view = (GalleryRowView)l.GetRowView(rowTemplate);
+        var view = (GalleryRowView)list.GetRowView(rowTemplate);
         view.columns = columns;
         view.gameObject.name = dataIndex.ToString(CultureInfo.InvariantCulture);
         view.SetData(rows[dataIndex]);

@@ -9,6 +9,7 @@ namespace Tessaro.Game;
 /// sliders or flip "remove background". Each conversion runs away from the main thread and a newer one replaces an
 /// older one still running, so the frame never waits. "Paint it" keeps the picture among the player's own and opens it.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "A component ends with its scene: OnDestroy cancels the conversion still running.")]
 public sealed class PicturePreview : Component
 {
     public Image picture = null!;
