@@ -291,7 +291,7 @@ public static class Program
         /// SIGTERM, SIGINT and SIGHUP (the session ending) stop the run at the end of the frame, as the close button
         /// does, so the open picture is saved before the program ends.
         /// </summary>
-        private IDisposable ListenForStopSignals()
+        private Registrations ListenForStopSignals()
         {
             var registrations = new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP }
                 .Select(sig => PosixSignalRegistration.Create(sig, context =>

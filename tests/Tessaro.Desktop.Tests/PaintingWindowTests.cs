@@ -113,7 +113,7 @@ public sealed class PaintingWindowTests(Display display) : IDisposable
         var start = GameProcess.Pixels(before, out _, out _);
         var end = GameProcess.Pixels(done, out _, out _);
         // The palette strip at the bottom is gone and the completion bar's share button has come in.
-        Assert.True(GameProcess.Near(start(30, H - 90), Color.white), $"palette strip {start(30, H - 90)}");
+        Assert.True(GameProcess.Near(start(10, H - 90), Color.white), $"palette strip {start(10, H - 90)}"); // left of the first swatch's ring
         Assert.True(GameProcess.Near(end(290, 1140), Color.FromHex(0xFF7A59), 0.08f), $"share button {end(290, 1140)}");
         Assert.True(GameProcess.Near(end(30, H - 20), Color.white), $"below the bar {end(30, H - 20)}");
         Assert.True(File.Exists(Path.Combine(dir, "data", "tessaro.log")));
