@@ -7,7 +7,52 @@ namespace Tessaro.Bench;
 /// <summary>Generated pictures of any size: blobs of twenty colours on a background, made the same way every time.</summary>
 public static class BigPictures
 {
-    public static Texture2D Pattern(int n)
+    public static Texture2D Pattern(int n) => Pattern(n, 20);
+
+    /// <summary>
+    /// A picture of <paramref name="colours"/> colours (up to 1,331, every colour of tenths): a round picture of
+    /// patches around seeds on a jittered grid, each seed one colour, as many seeds as it takes for every colour to
+    /// show at least once.
+    /// </summary>
+    public static Texture2D Pattern(int n, int colours)
+    {
+        if (colours <= 20) return Blobs(n);
+        colours = Math.Min(colours, 1331);
+        var t = new Texture2D(n, n);
+        var rnd = new Random(n + colours);
+        // Enough grid squares inside the circle for every colour: the circle holds about 3/4 of the square.
+        int g = Math.Min(n, (int)Math.Ceiling(Math.Sqrt(colours * 1.6)));
+        float step = (float)n / g;
+        var seeds = new (float x, float y, int c)[g * g];
+        var order = Enumerable.Range(0, g * g).ToArray();
+        int inside = 0;
+        foreach (var i in order)
+        {
+            float cx = (i % g + 0.5f) * step - n / 2f, cy = (i / g + 0.5f) * step - n / 2f;
+            seeds[i] = ((i % g + rnd.NextSingle()) * step, (i / g + rnd.NextSingle()) * step, cx * cx + cy * cy < n * n / 4f ? inside++ % colours : rnd.Next(colours));
+        }
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = x - n / 2f, dy = y - n / 2f;
+                if (dx * dx + dy * dy > n * n / 4f) { t.SetPixel(x, y, Color.clear); continue; }
+                int gx = Math.Min(g - 1, (int)(x / step)), gy = Math.Min(g - 1, (int)(y / step));
+                int best = 0;
+                float bestD = float.MaxValue;
+                for (int sy = Math.Max(0, gy - 1); sy <= Math.Min(g - 1, gy + 1); sy++)
+                    for (int sx = Math.Max(0, gx - 1); sx <= Math.Min(g - 1, gx + 1); sx++)
+                    {
+                        var s = seeds[sy * g + sx];
+                        float d = (s.x - x) * (s.x - x) + (s.y - y) * (s.y - y);
+                        if (d < bestD) { bestD = d; best = sy * g + sx; }
+                    }
+                int c = seeds[best].c;
+                t.SetPixel(x, y, new Color(c % 11 / 10f, c / 11 % 11 / 10f, c / 121 % 11 / 10f, 1));
+            }
+        return t;
+    }
+
+    private static Texture2D Blobs(int n)
     {
         var t = new Texture2D(n, n);
         var rnd = new Random(n);

@@ -19,7 +19,7 @@ public static unsafe partial class AlsaMessages
     {
         if (!OperatingSystem.IsLinux()) return;
         target = log;
-        try { SetErrorHandler(&OnMessage); }
+        try { _ = SetErrorHandler(&OnMessage); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { } // no ALSA: nothing to quiet
     }
 

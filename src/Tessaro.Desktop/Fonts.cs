@@ -18,7 +18,7 @@ public sealed unsafe class Fonts : IDisposable
         0xF00C, 0xF00D, 0xF013, 0xF04B, 0xF004, 0xF005, 0xF1E0, 0xF008, 0xF015, 0xF060, 0xF0EB, 0xF043, 0xF019,
         0xF001, 0xF028, 0xF026, 0xF065, 0xF066, 0xF1FC, 0xF03E, 0xF021, 0xF0E2, 0xF00E, 0xF010, 0xF058, 0xF03D,
         0xF164, 0xF09A, 0xF0AC, 0xF15C, 0xF023, 0xF25A, 0xF245, 0xF128, 0xF129, 0xF053, 0xF054, 0xF067, 0xF068,
-        0xF0C5, 0xF07C, 0xF040, 0xF1B0, 0xF1AE, 0xF06C, 0xF185, 0xF06E, 0xF00A, 0xF01E,
+        0xF0C5, 0xF07C, 0xF040, 0xF1B0, 0xF1AE, 0xF06C, 0xF185, 0xF06E, 0xF00A, 0xF01E, 0xF077, 0xF078,
     };
 
     public Font Text { get; }
@@ -89,6 +89,12 @@ public sealed unsafe class Fonts : IDisposable
         owned.Add(font);
         return font;
     }
+
+    /// <summary>The fonts by number, as a draw list keeps them: 0 text, 1 bold, 2 icons.</summary>
+    public Font Pick(byte number) => number switch { 1 => Bold, 2 => Icon, _ => Text };
+
+    public byte NumberOf(Font font) => font.Texture.Id == Bold.Texture.Id && font.Texture.Id != Text.Texture.Id ? (byte)1
+        : font.Texture.Id == Icon.Texture.Id && font.Texture.Id != Text.Texture.Id ? (byte)2 : (byte)0;
 
     /// <summary>True for characters drawn from the icon font (the private-use area).</summary>
     public static bool IsIcon(char c) => c >= '\uE000' && c <= '\uF8FF';

@@ -7,21 +7,43 @@ namespace Tessaro.Desktop;
 
 /// <summary>
 /// Draws the picture's numbers as the engine's <see cref="NumberGridTiling"/> decides: number by number, or from
-/// cached tiles, each drawn once into a render texture and redrawn only when its text changes or the zoom needs
-/// sharper (or allows smaller) glyphs. Tiles drawn least recently go once they take more than the budget.
+/// cached tiles, each drawn once into a slot of a shared page (a render texture) and redrawn only when its text
+/// changes or the zoom needs sharper (or allows smaller) glyphs; all the tiles of a page draw in one draw call.
+/// Pages none of whose tiles showed lately go once they take more than the budget. A label too wide for its cell
+/// (three digits and more) is drawn smaller, leaving a gap between neighbours.
 /// </summary>
 public sealed class NumberGridCache : IDisposable
 {
     private const int TileCells = NumberGridTiling.TileCells;
     private const long BudgetBytes = NumberGridTiling.TileBudgetBytes;
 
-    private sealed class Tile
+    /// <summary>
+    /// One render texture holding the tiles of one resolution side by side, a little apart so that smoothing never
+    /// reaches a neighbour.
+    /// </summary>
+    private sealed class Page
     {
         public RenderTexture2D target;
-        public int revision, pixelsPerCell;
+        public int pixelsPerCell, pitch, perRow;
+        public bool[] used = Array.Empty<bool>();
         public long lastUsed;
         public long Bytes => (long)target.Texture.Width * target.Texture.Height * 4;
+        public int Free => Array.IndexOf(used, false);
     }
+
+    private sealed class Tile
+    {
+        public Page page = null!;
+        public int slot, heightPx;
+        public int revision, pixelsPerCell;
+        public long lastUsed;
+
+        /// <summary>Where the tile's pixels sit in its page, as drawing into the page counts (rows from the top).</summary>
+        public (int x, int y) Origin => (slot % page.perRow * page.pitch + SlotGap, slot / page.perRow * page.pitch + SlotGap);
+    }
+
+    private const int SlotGap = 2;
+    private readonly List<Page> pages = new();
 
     private sealed class Layout
     {
@@ -32,7 +54,6 @@ public sealed class NumberGridCache : IDisposable
     private readonly Fonts fonts;
     private readonly Dictionary<(GridText, int, int), Tile> tiles = new();
     private readonly Dictionary<GridText, Layout> layouts = new();
-    private readonly List<(GridText, int, int)> evict = new();
     private long frame, bytes;
 
     public NumberGridCache(Fonts fonts)
@@ -52,8 +73,11 @@ public sealed class NumberGridCache : IDisposable
 
     private readonly List<NumberGridTiling.Number> numbersOnLine = new();
 
-    /// <summary>Draws the visible numbers of one grid text.</summary>
-    public void Draw(GridText g, Camera cam, Rect view, int screenH)
+    /// <summary>
+    /// Writes the visible numbers of one grid text into the frame's draw list; a tile that <paramref name="hidden"/>
+    /// says lies wholly under opaque cells is neither drawn nor made.
+    /// </summary>
+    public void Draw(GridText g, Camera cam, Rect view, int screenH, DrawList list, Func<Rectangle, bool>? hidden = null)
     {
         var layout = LayoutOf(g);
         int lines = layout.lineStarts.Length;
@@ -61,15 +85,15 @@ public sealed class NumberGridCache : IDisposable
         switch (plan.way)
         {
             case NumberGridTiling.Way.NumberByNumber:
-                DrawDirect(g, layout, cam, screenH, plan);
+                DrawDirect(g, layout, cam, screenH, plan, list);
                 return;
             case NumberGridTiling.Way.Tiles:
-                DrawTiles(g, layout, cam, screenH, plan);
+                DrawTiles(g, layout, cam, screenH, plan, list, hidden);
                 return;
         }
     }
 
-    private void DrawTiles(GridText g, Layout layout, Camera cam, int screenH, NumberGridTiling.Plan plan)
+    private void DrawTiles(GridText g, Layout layout, Camera cam, int screenH, NumberGridTiling.Plan plan, DrawList list, Func<Rectangle, bool>? hidden)
     {
         int lines = layout.lineStarts.Length;
         var origin = g.transform.position;
@@ -77,21 +101,25 @@ public sealed class NumberGridCache : IDisposable
         for (int ty = plan.FirstTileY; ty <= plan.LastTileY; ty++)
             for (int tx = plan.FirstTileX; tx <= plan.LastTileX; tx++)
             {
-                var tile = TileFor(g, layout, tx, ty, plan.pixelsPerCell);
-                if (tile == null) continue;
                 int rows = NumberGridTiling.TileRows(lines, ty);
                 float wx = origin.X + tx * TileCells, wy = bottom + ty * TileCells * lh;
                 var a = cam.WorldToScreenPoint(new Vector3(wx, wy, 0));
                 var b = cam.WorldToScreenPoint(new Vector3(wx + TileCells, wy + rows * lh, 0));
                 var dst = new Rectangle(a.X, screenH - b.Y, b.X - a.X, b.Y - a.Y);
-                var tex = tile.target.Texture;
-                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), dst, Vector2.Zero, 0, RColor.White);
+                // Numbers of cells all painted over cannot show.
+                if (hidden != null && hidden(dst)) continue;
+                var tile = TileFor(g, layout, tx, ty, plan.pixelsPerCell);
+                if (tile == null) continue;
+                tile.page.lastUsed = frame;
+                var tex = tile.page.target.Texture;
+                var (ox, oy) = tile.Origin;
+                list.Texture(tex, new Rectangle(ox, tex.Height - oy - tile.heightPx, TileCells * tile.pixelsPerCell, -tile.heightPx), dst, Vector2.Zero, 0, RColor.White);
                 TilesDrawnLastFrame++;
             }
         if (bytes > BudgetBytes) Evict();
     }
 
-    private void DrawDirect(GridText g, Layout layout, Camera cam, int screenH, NumberGridTiling.Plan plan)
+    private void DrawDirect(GridText g, Layout layout, Camera cam, int screenH, NumberGridTiling.Plan plan, DrawList list)
     {
         var font = fonts.Text;
         float fontPx = g.glyphHeight * plan.cellPixels / Math.Max(0.01f, fonts.DigitBottom - fonts.DigitTop);
@@ -113,17 +141,18 @@ public sealed class NumberGridCache : IDisposable
                 float advance = 0;
                 for (int j = number.charStart; j < number.charStart + number.charCount; j++) advance += digitAdvance[text[j] - '0'];
                 float centre = cam.WorldToScreenPoint(new Vector3(origin.X + (number.unitStart + number.unitWidth / 2f) * g.advance, 0, 0)).X;
-                float x = centre - advance * k / 2;
+                float kl = k * LabelScale(advance * k, SlotCells(number, g) * plan.cellPixels), topl = top + (k - kl) * DigitMiddle;
+                float x = centre - advance * kl / 2;
                 for (int j = number.charStart; j < number.charStart + number.charCount; j++)
                 {
                     int d = text[j] - '0';
                     var rec = digitRects[d];
-                    var dst = new Rectangle(x + digitOffsets[d].X * k, top + digitOffsets[d].Y * k, rec.Width * k, rec.Height * k);
+                    var dst = new Rectangle(x + digitOffsets[d].X * kl, topl + digitOffsets[d].Y * kl, rec.Width * kl, rec.Height * kl);
                     if (outline is { } o)
                         foreach (var step in OutlineSteps)
-                            Raylib.DrawTexturePro(font.Texture, rec, dst with { X = dst.X + step.X * outlinePx, Y = dst.Y + step.Y * outlinePx }, Vector2.Zero, 0, o);
-                    Raylib.DrawTexturePro(font.Texture, rec, dst, Vector2.Zero, 0, color);
-                    x += digitAdvance[d] * k;
+                            list.Texture(font.Texture, rec, dst with { X = dst.X + step.X * outlinePx, Y = dst.Y + step.Y * outlinePx }, Vector2.Zero, 0, o);
+                    list.Texture(font.Texture, rec, dst, Vector2.Zero, 0, color);
+                    x += digitAdvance[d] * kl;
                 }
             }
         }
@@ -139,6 +168,21 @@ public sealed class NumberGridCache : IDisposable
 
     private static RColor ToRl(Engine.Color c) =>
         new(Engine.Color.ToByte(c.r), Engine.Color.ToByte(c.g), Engine.Color.ToByte(c.b), Engine.Color.ToByte(c.a));
+
+    /// <summary>The widest a label may be, as a share of its cell.</summary>
+    public const float LabelRoom = 0.84f;
+
+    /// <summary>How much smaller than the grid's font a label of this width must be drawn to fit its cell with a gap.</summary>
+    public static float LabelScale(float labelPx, float cellPx) => labelPx > cellPx * LabelRoom ? cellPx * LabelRoom / labelPx : 1f;
+
+    /// <summary>
+    /// The cells a number's slot spans: one for numbers up to 999; a number of 1000 and more does not fit a slot and
+    /// spans the text it takes.
+    /// </summary>
+    private static float SlotCells(NumberGridTiling.Number number, GridText g) => Math.Max(1f, number.unitWidth * g.advance);
+
+    /// <summary>The middle of a digit below the top of its line, in font base units: a smaller label keeps it.</summary>
+    private float DigitMiddle => (fonts.DigitTop + fonts.DigitBottom) / 2 * fonts.Text.BaseSize;
 
     private readonly Rectangle[] digitRects = new Rectangle[10];
     private readonly Vector2[] digitOffsets = new Vector2[10];
@@ -178,27 +222,59 @@ public sealed class NumberGridCache : IDisposable
         }
         if (t != null)
         {
-            bytes -= t.Bytes;
-            Raylib.UnloadRenderTexture(t.target);
+            t.page.used[t.slot] = false;
             tiles.Remove(key);
         }
+        var page = PageWithRoom(ppc);
+        if (page == null) return null;
+        int slot = page.Free;
+        page.used[slot] = true;
         // A tile is only as tall as the lines it holds: a text object of a wide picture may hold just a few rows.
-        int size = TileCells * ppc, rows = NumberGridTiling.TileRows(layout.lineStarts.Length, ty);
-        var target = Raylib.LoadRenderTexture(size, (int)MathF.Ceiling(rows * g.lineHeight * ppc));
-        if (target.Id == 0) return null;
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        t = new Tile { target = target, revision = g.Revision, pixelsPerCell = ppc, lastUsed = frame };
+        int rows = NumberGridTiling.TileRows(layout.lineStarts.Length, ty);
+        t = new Tile { page = page, slot = slot, heightPx = Math.Min(TileCells * ppc, (int)MathF.Ceiling(rows * g.lineHeight * ppc)),
+                       revision = g.Revision, pixelsPerCell = ppc, lastUsed = frame };
         Render(g, layout, tx, ty, t);
         tiles[key] = t;
-        bytes += t.Bytes;
         TilesRenderedTotal++;
         return t;
+    }
+
+    /// <summary>A page of this resolution with a free slot: a used one, else a slot freed from the tile longest unseen, else a new page.</summary>
+    private Page? PageWithRoom(int ppc)
+    {
+        foreach (var p in pages)
+            if (p.pixelsPerCell == ppc && p.Free >= 0) return p;
+        if (bytes >= BudgetBytes)
+        {
+            Tile? oldest = null;
+            (GridText, int, int) oldestKey = default;
+            foreach (var (k, tile) in tiles)
+                if (tile.pixelsPerCell == ppc && tile.lastUsed != frame && (oldest == null || tile.lastUsed < oldest.lastUsed)) { oldest = tile; oldestKey = k; }
+            if (oldest != null)
+            {
+                oldest.page.used[oldest.slot] = false;
+                tiles.Remove(oldestKey);
+                return oldest.page;
+            }
+        }
+        int pitch = TileCells * ppc + 2 * SlotGap, perRow = Math.Max(2, 2048 / pitch);
+        var target = Raylib.LoadRenderTexture(perRow * pitch, perRow * pitch);
+        if (target.Id == 0) return null;
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+        Raylib.EndTextureMode();
+        var page = new Page { target = target, pixelsPerCell = ppc, pitch = pitch, perRow = perRow, used = new bool[perRow * perRow], lastUsed = frame };
+        pages.Add(page);
+        bytes += page.Bytes;
+        return page;
     }
 
     private void Render(GridText g, Layout layout, int tx, int ty, Tile tile)
     {
         int ppc = tile.pixelsPerCell;
-        float lh = g.lineHeight * ppc, height = tile.target.Texture.Height;
+        float lh = g.lineHeight * ppc, height = tile.heightPx;
+        var (ox, oy) = tile.Origin;
         float fontPx = g.glyphHeight * ppc / Math.Max(0.01f, fonts.DigitBottom - fonts.DigitTop);
         var color = new RColor(Engine.Color.ToByte(g.color.r), Engine.Color.ToByte(g.color.g), Engine.Color.ToByte(g.color.b), Engine.Color.ToByte(g.color.a));
         var text = g.text;
@@ -206,8 +282,11 @@ public sealed class NumberGridCache : IDisposable
         float outlinePx = OutlineWidth(fontPx);
         float cellUnits = 1f / g.advance; // text units across one cell
         float u0 = tx * TileCells * cellUnits, u1 = u0 + TileCells * cellUnits;
-        Raylib.BeginTextureMode(tile.target);
+        Raylib.BeginTextureMode(tile.page.target);
+        // Clearing keeps to the tile's slot: the page's other tiles stay.
+        Raylib.BeginScissorMode(ox, oy, TileCells * ppc, tile.heightPx);
         Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+        float middle = (fonts.DigitTop + fonts.DigitBottom) / 2;
         for (int k = 0; k < TileCells; k++)
         {
             int line = ty * TileCells + k;
@@ -218,45 +297,54 @@ public sealed class NumberGridCache : IDisposable
             {
                 var s = text.Substring(number.charStart, number.charCount);
                 var size = Raylib.MeasureTextEx(fonts.Text, s, fontPx, 0);
+                float scale = LabelScale(size.X, SlotCells(number, g) * ppc), px = fontPx * scale;
                 float centre = ((number.unitStart + number.unitWidth / 2f) - u0) / cellUnits * ppc;
-                var at = new Vector2(centre - size.X / 2, baseline - fonts.DigitBottom * fontPx);
+                var at = new Vector2(ox + centre - size.X * scale / 2, oy + baseline - fonts.DigitBottom * fontPx + (fontPx - px) * middle);
                 if (outline is { } o)
                     foreach (var step in OutlineSteps)
-                        Raylib.DrawTextEx(fonts.Text, s, at + step * outlinePx, fontPx, 0, o);
-                Raylib.DrawTextEx(fonts.Text, s, at, fontPx, 0, color);
+                        Raylib.DrawTextEx(fonts.Text, s, at + step * outlinePx, px, 0, o);
+                Raylib.DrawTextEx(fonts.Text, s, at, px, 0, color);
             }
         }
+        Raylib.EndScissorMode();
         Raylib.EndTextureMode();
     }
 
+    /// <summary>Over budget, the pages none of whose tiles showed this frame go, those longest unseen first.</summary>
     private void Evict()
     {
-        evict.Clear();
-        foreach (var (k, t) in tiles.OrderBy(kv => kv.Value.lastUsed))
+        foreach (var page in pages.Where(p => p.lastUsed != frame).OrderBy(p => p.lastUsed).ToArray())
         {
-            if (bytes <= BudgetBytes * 3 / 4 || t.lastUsed == frame) break;
-            evict.Add(k);
-            bytes -= t.Bytes;
-            Raylib.UnloadRenderTexture(t.target);
+            if (bytes <= BudgetBytes * 3 / 4) break;
+            DropPage(page);
         }
-        foreach (var k in evict) tiles.Remove(k);
     }
 
-    /// <summary>Drops the tiles of grid texts that are gone (a new picture, another scene).</summary>
+    private void DropPage(Page page)
+    {
+        foreach (var k in tiles.Where(kv => kv.Value.page == page).Select(kv => kv.Key).ToArray()) tiles.Remove(k);
+        Raylib.UnloadRenderTexture(page.target);
+        pages.Remove(page);
+        bytes -= page.Bytes;
+    }
+
+    /// <summary>Drops the tiles of grid texts that are gone (a new picture, another scene), and pages left empty.</summary>
     public void Forget(Func<GridText, bool> alive)
     {
         foreach (var k in tiles.Keys.Where(k => !alive(k.Item1)).ToArray())
         {
-            bytes -= tiles[k].Bytes;
-            Raylib.UnloadRenderTexture(tiles[k].target);
+            var t = tiles[k];
+            t.page.used[t.slot] = false;
             tiles.Remove(k);
         }
+        foreach (var page in pages.Where(p => !p.used.Contains(true)).ToArray()) DropPage(page);
         foreach (var g in layouts.Keys.Where(g => !alive(g)).ToArray()) layouts.Remove(g);
     }
 
     public void Dispose()
     {
-        foreach (var t in tiles.Values) Raylib.UnloadRenderTexture(t.target);
+        foreach (var p in pages) Raylib.UnloadRenderTexture(p.target);
+        pages.Clear();
         tiles.Clear();
         bytes = 0;
     }

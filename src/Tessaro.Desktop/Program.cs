@@ -77,7 +77,8 @@ public static class Program
     /// <summary>One run of the program in a window, from reading its settings to closing the window.</summary>
     private sealed class Session(Options options) : IDisposable
     {
-        private readonly List<double> frameTimes = new();
+        private readonly FrameReport report = new();
+        private bool drewFrame;
         private InstanceLock? instanceLock;
         private string configDir = "", dataDir = "";
         private GameSettings settings = GameSettings.Defaults;
@@ -183,7 +184,6 @@ public static class Program
             window = new DesktopWindow(configDir, log.Line);
             window.Open(assets, sizeGiven: options.Width != null);
             Raylib.SetExitKey(KeyboardKey.Null);
-            if (!Deterministic) Raylib.SetTargetFPS(60);
             return null;
         }
 
@@ -224,7 +224,7 @@ public static class Program
                 FileChooser = DesktopFileChooser.ForThisDesktop(Path.GetFullPath(options.PicturesDir ?? DesktopGallerySaver.DefaultRoot()), log),
                 Share = new DesktopShareSheet(dataDir, log),
                 Capture = capture,
-                Background = work => Task.Run(work),
+                Background = RunInBackground,
             };
             world = new World(services);
             game = TessaroGame.Install(world, settings);
@@ -234,10 +234,26 @@ public static class Program
 
         private void DrawFrame()
         {
+            // A frame that would draw what the window already shows is not drawn: the window keeps showing it,
+            // and the frame costs only its input. A click changes what is drawn, so it shows in the next frame.
+            // A scripted run draws every frame, so that its frames take as long as they always have (work in the
+            // background, such as reading a dropped image, keeps pace with the script), except while it idles.
+            long t0 = Stopwatch.GetTimestamp();
+            bool changed = renderer.Prepare();
+            if (!changed && !capture.Pending && (!Deterministic || script is { Idling: true }))
+            {
+                Raylib.PollInputEvents();
+                return;
+            }
+            long t1 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
-            renderer.Draw();
+            renderer.Present();
             capture.Serve();
+            long t2 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            drewFrame = true;
+            report.AddParts(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
+                Stopwatch.GetElapsedTime(t2).TotalMilliseconds, renderer.LastCost);
         }
 
         /// <summary>The picture of --open, or the home screen; exit code 2 for a picture the catalogue lacks.</summary>
@@ -260,6 +276,7 @@ public static class Program
             script.AddAdCommands(game);
             script.AddTapCommand("tapcell", TapCell);
             script.AddCommand("open", OpenFromScript);
+            script.AddViewCommands();
             script.AddCommand("close", (_, _) => { closeAsked = true; return null; });
             script.AddCommand("resize", ResizeFromScript);
             script.AddCommand("drop", (args, _) =>
@@ -274,7 +291,7 @@ public static class Program
         /// SIGTERM, SIGINT and SIGHUP (the session ending) stop the run at the end of the frame, as the close button
         /// does, so the open picture is saved before the program ends.
         /// </summary>
-        private IDisposable ListenForStopSignals()
+        private Registrations ListenForStopSignals()
         {
             var registrations = new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP }
                 .Select(sig => PosixSignalRegistration.Create(sig, context =>
@@ -324,13 +341,16 @@ public static class Program
                 if (shotAfter != null) capture.CaptureToFile(Resolve(shotAfter));
                 else if (lastFrame && options.Screenshot != null) capture.CaptureToFile(Resolve(options.Screenshot));
 
-                float dt = Deterministic ? ScriptFrameTime : (float)Math.Min(0.1, start - last);
+                bool paced = !Deterministic || script is { Idling: true };
+                float dt = paced ? (float)Math.Min(0.1, start - last) : ScriptFrameTime;
                 last = start;
+                drewFrame = false;
                 world.Step(dt);
                 audio.Update();
                 frame++;
-                frameTimes.Add((clock.Elapsed.TotalSeconds - start) * 1000.0);
+                report.Add((clock.Elapsed.TotalSeconds - start) * 1000.0, drewFrame);
                 if (lastFrame) break;
+                if (paced) WaitForNextFrame(clock, start);
             }
         }
 
@@ -358,7 +378,8 @@ public static class Program
                 return null;
             }
             var shot = script.Feed(world, world.Screen.height, log.Warning);
-            if (script.ReportFromHere) { script.ReportFromHere = false; frameTimes.Clear(); }
+            if (script.ReportFromHere) { script.ReportFromHere = false; report.ResetWhole(); }
+            if (script.MeasureFromHere is { } stretch) { script.MeasureFromHere = null; report.Begin(stretch); }
             return shot;
         }
 
@@ -368,9 +389,27 @@ public static class Program
         /// <summary>The log is written out and closed however the run ended.</summary>
         public void Dispose() => log?.Dispose();
 
-        /// <summary>GPU and sound resources go before the window and its context do.</summary>
+        private readonly List<Task> background = new();
+
+        /// <summary>Long work (encoding a big picture as it is left, reading an image) on the thread pool, remembered until it ends.</summary>
+        private Task RunInBackground(Action work)
+        {
+            var task = Task.Run(work);
+            lock (background)
+            {
+                background.RemoveAll(t => t.IsCompleted);
+                background.Add(task);
+            }
+            return task;
+        }
+
+        /// <summary>GPU and sound resources go before the window and its context do; work still writing a picture's files finishes first.</summary>
         private void Close()
         {
+            Task[] running;
+            lock (background) running = background.ToArray();
+            try { Task.WaitAll(running, TimeSpan.FromSeconds(20)); }
+            catch (AggregateException e) { log.Warning($"background work failed: {e.InnerException?.Message}"); }
             renderer.Dispose();
             fonts.Dispose();
             audio.Dispose();
@@ -399,12 +438,18 @@ public static class Program
 
         private void Report()
         {
-            if (frameTimes.Count == 0) return;
-            // The first frames load fonts and upload every texture; the report is about steady play.
-            var steady = frameTimes.Skip(Math.Min(10, frameTimes.Count / 10)).OrderBy(t => t).ToArray();
-            if (steady.Length == 0) return;
-            double Pct(double p) => steady[Math.Clamp((int)Math.Ceiling(p * steady.Length) - 1, 0, steady.Length - 1)];
-            Console.WriteLine($"frame-report: frames={frameTimes.Count} median_ms={Pct(0.5):0.00} p99_ms={Pct(0.99):0.00} max_ms={steady[^1]:0.00} uploaded_bytes={renderer.UploadedBytes} size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+            foreach (var line in report.Lines(renderer.UploadedBytes, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
+                Console.WriteLine(line);
+        }
+
+        /// <summary>
+        /// Keeps a played (not scripted) run at 60 frames a second by sleeping out the rest of the frame, so that a
+        /// frame with nothing to draw costs next to nothing.
+        /// </summary>
+        private static void WaitForNextFrame(Stopwatch clock, double frameStart)
+        {
+            double left = frameStart + 1.0 / 60.0 - clock.Elapsed.TotalSeconds;
+            if (left > 0.0002) Thread.Sleep(TimeSpan.FromSeconds(left));
         }
     }
 }

@@ -9,8 +9,9 @@ namespace Tessaro.Desktop;
 /// top-left corner. Commands: wait S, press X Y [right|middle], move X Y, release [right|middle], rightpress X Y,
 /// rightrelease, quickclick X Y (press and release inside one frame), wheel D, key NAME (or a chord such as
 /// ctrl+z), click NAME, shot PATH, await NAME S (until an active object of that name exists, at most S seconds of
-/// real time), mark NAME (a log line with the game's clock), and any the program adds (such as tapcell X Y, open C/P,
-/// close and resize W H).
+/// real time), mark NAME (a log line with the game's clock), idle S (S seconds of real time at the window's own
+/// pace, no input), measure NAME (frame figures for a named stretch), and any the program adds (such as tapcell X Y,
+/// open C/P, close and resize W H).
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -20,6 +21,7 @@ public sealed class ScriptRunner
     private readonly Dictionary<string, Func<string[], World, Vector2?>> pointerCommands = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, Func<string[], World, string?>> actionCommands = new(StringComparer.OrdinalIgnoreCase);
     private (Command command, string name, System.Diagnostics.Stopwatch since, float limit)? awaiting;
+    private (System.Diagnostics.Stopwatch since, float limit)? idling;
     private int waitFrames;
     private Vector2 pointer;
     private bool held, panHeld;
@@ -30,7 +32,13 @@ public sealed class ScriptRunner
     /// <summary>Set when the script asks the frame report to count from this frame on (`reportfrom`).</summary>
     public bool ReportFromHere { get; set; }
 
-    public bool Finished => commands.Count == 0 && waitFrames == 0 && releaseAfter == null && awaiting == null;
+    /// <summary>Set when the script starts a named stretch of the frame report (`measure NAME`).</summary>
+    public string? MeasureFromHere { get; set; }
+
+    /// <summary>True while an `idle S` runs: the frames follow the real clock at the window's pace, as without a script.</summary>
+    public bool Idling => idling != null;
+
+    public bool Finished => commands.Count == 0 && waitFrames == 0 && releaseAfter == null && awaiting == null && idling == null;
 
     /// <summary>Adds a command that taps a point the game computes (in window pixels from the top-left).</summary>
     public void AddTapCommand(string verb, Func<string[], World, Vector2?> target) => pointerCommands[verb] = target;
@@ -81,7 +89,7 @@ public sealed class ScriptRunner
         this.windowHeight = windowHeight;
         this.log = log;
         shot = null;
-        if (!FinishTap() && !CountDownWait() && !StillAwaiting()) RunCommandsUntilOneTakesTheFrame();
+        if (!FinishTap() && !CountDownWait() && !StillIdling() && !StillAwaiting()) RunCommandsUntilOneTakesTheFrame();
         Apply();
         return shot;
     }
@@ -100,6 +108,14 @@ public sealed class ScriptRunner
         if (waitFrames <= 0) return false;
         waitFrames--;
         return true;
+    }
+
+    private bool StillIdling()
+    {
+        if (idling is not { } idle) return false;
+        if (idle.since.Elapsed.TotalSeconds < idle.limit) return true;
+        idling = null;
+        return false;
     }
 
     private bool StillAwaiting()
@@ -180,6 +196,12 @@ public sealed class ScriptRunner
             case "reportfrom":
                 ReportFromHere = true;
                 return Outcome.NextCommand;
+            case "measure":
+                MeasureFromHere = Arg(c, 0);
+                return Outcome.NextCommand;
+            case "idle":
+                idling = (System.Diagnostics.Stopwatch.StartNew(), Math.Clamp(Num(c, 0), 0, 600));
+                return Outcome.TakesFrame;
             case "mark":
                 // A line in the log with the game's clock, so a test watching the output knows how far the script got.
                 log(string.Create(CultureInfo.InvariantCulture, $"script: mark {Arg(c, 0)} at {world.Time.time:0.000} s"));

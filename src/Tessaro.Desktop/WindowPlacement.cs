@@ -18,10 +18,11 @@ public sealed record WindowPlacement(int x, int y, int width, int height, bool m
 
     public static WindowPlacement? Load(string path, Action<string> log)
     {
-        if (!File.Exists(path)) return null;
+        if (!SafeFile.AnythingAt(path)) return null;
         try
         {
-            var p = JsonSerializer.Deserialize(File.ReadAllBytes(path), PlacementJson.Default.WindowPlacement);
+            // A regular file of a settings file's size only: a FIFO or device here must not hold up the start.
+            var p = JsonSerializer.Deserialize(SafeFile.ReadAllBytes(path, SafeFile.SettingsLimit, followLink: true), PlacementJson.Default.WindowPlacement);
             if (p != null && p.width >= MinWidth && p.height >= MinHeight && p.width <= 16384 && p.height <= 16384) return p;
             log($"window: {path} holds no usable window size; the window opens fitted to the screen");
         }

@@ -12,7 +12,9 @@ namespace Tessaro.Desktop;
 /// <summary>
 /// Draws a world into the window: first everything in the world through the main camera, in sorting order, then
 /// each screen canvas in its own order, children over parents. Textures go to the GPU once and afterwards only
-/// their changed rectangles.
+/// their changed rectangles. A frame is first written down as two draw lists, the world's and the screen UI's
+/// (<see cref="Prepare"/>); when both match the frame on screen and no texture changed, nothing needs drawing, and
+/// a UI that stayed the same is drawn from a cached copy of itself, only where it has something.
 /// </summary>
 public sealed unsafe class WorldRenderer : IDisposable
 {
@@ -23,7 +25,18 @@ public sealed unsafe class WorldRenderer : IDisposable
         public long lastUsed;
         public FilterMode filter;
         public bool repeat;
+        public TextureCoverage? coverage;
+        public int rowsUp = int.MaxValue; // rows on the GPU while a big texture goes up in stripes
+        public long stripeFrame;
     }
+
+    // A texture this big goes to the GPU a stripe a frame instead of all in one frame: opening a big picture does
+    // not stall. Until its stripe is up, a piece of it is simply not drawn (what lies below shows).
+    private const long StripedFromBytes = 16L << 20, StripeBytes = 8L << 20;
+
+    /// <summary>A layer drawn whole over others of the same place: where its pieces are opaque, those below cannot show.</summary>
+    private readonly record struct Occluder(int order, Rectangle dst, TextureCoverage coverage);
+    private readonly List<Occluder> occluders = new();
 
     private readonly World world;
     private readonly Fonts fonts;
@@ -35,6 +48,17 @@ public sealed unsafe class WorldRenderer : IDisposable
     private long frame;
     private int screenW, screenH;
 
+    private DrawList worldList = new(), uiList = new(), shownWorld = new(), shownUi = new();
+    private DrawList list;
+    private RColor clear, shownClear;
+    private bool worldTexturesChanged, uiTexturesChanged, uiSame, shownOnce;
+    private RenderTexture2D uiCache;
+    private bool uiCacheValid;
+    private List<Rectangle>? uiParts;
+    private readonly TextLayouts layouts;
+    private int seenLoads;
+    private long sceneStart;
+
     private readonly NumberGridCache numbers;
 
     public WorldRenderer(World world, Fonts fonts)
@@ -42,6 +66,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         this.world = world;
         this.fonts = fonts;
         numbers = new NumberGridCache(fonts);
+        layouts = new TextLayouts(fonts);
+        list = worldList;
     }
 
     public NumberGridCache Numbers => numbers;
@@ -49,21 +75,137 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Bytes sent to the GPU since the start, for the frame report and the upload tests.</summary>
     public long UploadedBytes { get; private set; }
 
-    public void Draw()
+    /// <summary>
+    /// The last drawn frame's cost whatever the machine's load: the window areas filled (the clear counts 1) and
+    /// the draw calls.
+    /// </summary>
+    public (float covered, int batches) LastCost { get; private set; }
+
+    /// <summary>Frames drawn from a cached UI, for the tests of the cache.</summary>
+    public long FramesFromCachedUi { get; private set; }
+
+    /// <summary>
+    /// Writes the frame down (sending changed textures to the GPU as it goes) and answers whether it differs from
+    /// the frame on screen. Whenever it does, or the screen must be drawn anyway, <see cref="Present"/> draws it.
+    /// </summary>
+    public bool Prepare()
     {
         frame++;
         numbers.BeginFrame();
         screenW = Raylib.GetScreenWidth();
         screenH = Raylib.GetScreenHeight();
+        (shownWorld, worldList) = (worldList, shownWorld);
+        (shownUi, uiList) = (uiList, shownUi);
+        shownClear = clear;
+        worldList.Reset(screenW, screenH);
+        uiList.Reset(screenW, screenH);
+        worldTexturesChanged = uiTexturesChanged = false;
+
         var cam = world.MainCamera;
-        Raylib.ClearBackground(cam != null ? ToRl(cam.backgroundColor) : RColor.White);
+        clear = cam != null ? ToRl(cam.backgroundColor) : RColor.White;
+        int tilesBefore = numbers.TilesRenderedTotal;
+        list = worldList;
         if (cam != null) DrawWorld(cam);
+        if (numbers.TilesRenderedTotal != tilesBefore) worldTexturesChanged = true;
+        list = uiList;
         DrawCanvases();
+        ForgetLeftScenes();
         if (frame % 300 == 0)
         {
-            Evict();
+            Evict(olderThan: frame - 300);
             numbers.Forget(g => !g.gameObject.IsDestroyed);
+            layouts.Trim();
         }
+        uiSame = !uiTexturesChanged && uiList.SameAs(shownUi);
+        // A UI that changed only in places (a button pressed, a few moving pieces) is redrawn into its cache only there.
+        uiParts = !uiSame && !uiTexturesChanged ? uiList.ChangedSince(shownUi) : null;
+        bool worldSame = !worldTexturesChanged && worldList.SameAs(shownWorld) && clear.Equals(shownClear);
+        if (!uiSame && uiParts == null) uiCacheValid = false;
+        return !(shownOnce && worldSame && uiSame);
+    }
+
+    /// <summary>Draws the frame <see cref="Prepare"/> wrote down; call it between BeginDrawing and EndDrawing.</summary>
+    public void Present()
+    {
+        shownOnce = true;
+        // A screen whose UI starts with an opaque background over the whole window needs no clearing first.
+        if (worldList.Count > 0 || !uiList.CoversWindow()) Raylib.ClearBackground(clear);
+        worldList.Execute(fonts);
+        var worldCost = worldList.Cost();
+        // A UI that changed all over is drawn straight away; one that held still or changed only in places is kept
+        // in the cache, redrawn there only where it changed, and copied to the window only where it has something.
+        if (uiList.Count > 0 && (uiSame || uiParts != null) && CacheUi())
+        {
+            float blitted = 0;
+            foreach (var a in uiList.Areas) blitted += a.Width * a.Height;
+            LastCost = (1 + worldCost.covered + blitted / Math.Max(1f, (float)screenW * screenH), worldCost.batches + 1);
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            var tex = uiCache.Texture;
+            foreach (var a in uiList.Areas)
+                Raylib.DrawTexturePro(tex, new Rectangle(a.X, a.Y, a.Width, a.Height), a, Vector2.Zero, 0, RColor.White);
+            Raylib.EndBlendMode();
+            FramesFromCachedUi++;
+        }
+        else
+        {
+            uiCacheValid = false;
+            uiList.Execute(fonts);
+            var uiCost = uiList.Cost();
+            LastCost = (1 + worldCost.covered + uiCost.covered, worldCost.batches + uiCost.batches);
+        }
+    }
+
+    // Colours blend into the cache as they would into the window, and its alpha keeps how much of what lies below
+    // still shows: the cache holds premultiplied colour, copied over the world with the matching blend.
+    private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
+
+    /// <summary>Brings the cache up to this frame's UI: whole when it holds nothing usable, else only where the UI changed.</summary>
+    private bool CacheUi()
+    {
+        if (uiCacheValid && uiSame) return true;
+        bool whole = !uiCacheValid || uiParts == null;
+        if (uiCache.Id == 0 || uiCache.Texture.Width != screenW || uiCache.Texture.Height != screenH)
+        {
+            if (uiCache.Id != 0) Raylib.UnloadRenderTexture(uiCache);
+            uiCache = Raylib.LoadRenderTexture(screenW, screenH);
+            if (uiCache.Id == 0) return false;
+            whole = true;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(uiCache);
+        // The cache keeps the window's row order (row 0 at the top): the window's own buffer is drawn that way
+        // here, and drawing the other way round would round some texel edges of pixel art the other way.
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, screenW, 0, screenH, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableBackfaceCulling(); // turned over, every shape winds the other way
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        if (whole)
+        {
+            Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+            uiList.Execute(fonts, rowsFromTop: true);
+        }
+        else
+        {
+            foreach (var part in uiParts!)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor((int)part.X, (int)part.Y, (int)part.Width, (int)part.Height);
+                Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+                uiList.Execute(fonts, rowsFromTop: true, within: part);
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+        }
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        Rlgl.EnableBackfaceCulling();
+        uiCacheValid = true;
+        return true;
     }
 
     // ---- world ------------------------------------------------------------------------------------------------
@@ -76,17 +218,59 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (renderers[i].isActiveAndEnabled) sortBuffer.Add((renderers[i].sortingOrder, i, renderers[i]));
         sortBuffer.Sort((a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.index.CompareTo(b.index));
         var view = cam.ViewRect;
-        foreach (var (_, _, r) in sortBuffer)
+        FindOccluders(cam, view);
+        for (int n = 0; n < sortBuffer.Count; n++)
         {
-            var b = r.bounds;
-            if (b.max.X < view.xMin || b.min.X > view.xMax || b.max.Y < view.yMin || b.min.Y > view.yMax) continue;
+            var r = sortBuffer[n].r;
+            if (!InView(r.bounds, view)) continue;
             switch (r)
             {
-                case SpriteRenderer s when s.sprite != null: DrawSprite(cam, s); break;
+                case SpriteRenderer s when s.sprite != null: DrawSprite(cam, s, n); break;
                 case TiledRenderer t when t.texture != null: DrawTiled(cam, t); break;
-                case GridText g: numbers.Draw(g, cam, view, screenH); break;
+                case GridText g: numbers.Draw(g, cam, view, screenH, list, dst => HiddenBelow(n, dst)); break;
             }
         }
+    }
+
+    private static bool InView(Bounds b, Rect view) => !(b.max.X < view.xMin || b.min.X > view.xMax || b.max.Y < view.yMin || b.min.Y > view.yMax);
+
+    /// <summary>The big untinted whole-texture sprites: each hides what lies below its opaque pieces.</summary>
+    private void FindOccluders(Camera cam, Rect view)
+    {
+        occluders.Clear();
+        for (int n = 0; n < sortBuffer.Count; n++)
+        {
+            if (sortBuffer[n].r is not SpriteRenderer { sprite: { } sprite } s || !InView(s.bounds, view)) continue;
+            if (s.color != EColor.white || sprite.rect.x != 0 || sprite.rect.y != 0 || sprite.rect.width != sprite.texture.Width || sprite.rect.height != sprite.texture.Height) continue;
+            Gpu(sprite.texture, repeat: false);
+            if ((sprite.texture.BackendHandle as GpuTexture)?.coverage is not { } coverage) continue;
+            var b = s.bounds;
+            occluders.Add(new Occluder(n, ScreenRect(cam, b.min, b.max), coverage));
+        }
+    }
+
+    private static bool SamePlace(Rectangle a, Rectangle b) =>
+        MathF.Abs(a.X - b.X) < 0.01f && MathF.Abs(a.Y - b.Y) < 0.01f && MathF.Abs(a.Width - b.Width) < 0.01f && MathF.Abs(a.Height - b.Height) < 0.01f;
+
+    /// <summary>Whether a window rectangle drawn at position <paramref name="order"/> lies wholly under opaque pieces of a later layer.</summary>
+    private bool HiddenBelow(int order, Rectangle r)
+    {
+        foreach (var o in occluders)
+        {
+            if (o.order <= order) continue;
+            var d = o.dst;
+            if (r.X < d.X || r.Y < d.Y || r.X + r.Width > d.X + d.Width || r.Y + r.Height > d.Y + d.Height) continue;
+            float pw = d.Width / TextureCoverage.Pieces, ph = d.Height / TextureCoverage.Pieces;
+            int kx0 = (int)MathF.Floor((r.X - d.X) / pw), kx1 = (int)MathF.Ceiling((r.X + r.Width - d.X) / pw) - 1;
+            // Pieces count rows from the layer's bottom edge.
+            int ky0 = (int)MathF.Floor((d.Y + d.Height - (r.Y + r.Height)) / ph), ky1 = (int)MathF.Ceiling((d.Y + d.Height - r.Y) / ph) - 1;
+            bool all = true;
+            for (int ky = Math.Max(0, ky0); ky <= Math.Min(TextureCoverage.Pieces - 1, ky1) && all; ky++)
+                for (int kx = Math.Max(0, kx0); kx <= Math.Min(TextureCoverage.Pieces - 1, kx1) && all; kx++)
+                    all = o.coverage.Hides(kx, ky);
+            if (all) return true;
+        }
+        return false;
     }
 
     private Rectangle ScreenRect(Camera cam, Vector3 min, Vector3 max)
@@ -107,21 +291,59 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (top >= bottom || left >= right) return;
         int i0 = Math.Max(0, (int)MathF.Floor((left - dst.X) / stepX)), i1 = Math.Min((int)tiling.X, (int)MathF.Ceiling((right - dst.X) / stepX));
         for (int i = i0; i <= i1; i++)
-            Raylib.DrawRectangleRec(new Rectangle(MathF.Round(dst.X + i * stepX), top, 1, bottom - top), c);
+            list.Rect(new Rectangle(MathF.Round(dst.X + i * stepX), top, 1, bottom - top), c);
         int j0 = Math.Max(0, (int)MathF.Floor((top - dst.Y) / stepY)), j1 = Math.Min((int)tiling.Y, (int)MathF.Ceiling((bottom - dst.Y) / stepY));
         for (int j = j0; j <= j1; j++)
-            Raylib.DrawRectangleRec(new Rectangle(left, MathF.Round(dst.Y + j * stepY), right - left, 1), c);
+            list.Rect(new Rectangle(left, MathF.Round(dst.Y + j * stepY), right - left, 1), c);
     }
 
-    private void DrawSprite(Camera cam, SpriteRenderer s)
+    private void DrawSprite(Camera cam, SpriteRenderer s, int order)
     {
         if (s.color.a <= 0.001f) return; // faded out entirely: nothing to draw
         var sprite = s.sprite!;
         var tex = Gpu(sprite.texture, repeat: false);
         var b = s.bounds;
         var dst = ScreenRect(cam, b.min, b.max);
-        var src = new Rectangle(sprite.rect.x, sprite.rect.y, sprite.rect.width, -sprite.rect.height);
-        Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, ToRl(s.color));
+        bool whole = sprite.rect.x == 0 && sprite.rect.y == 0 && sprite.rect.width == sprite.texture.Width && sprite.rect.height == sprite.texture.Height;
+        var own = (sprite.texture.BackendHandle as GpuTexture)?.coverage;
+        Occluder? above = null;
+        foreach (var o in occluders)
+            if (o.order > order && SamePlace(o.dst, dst)) { above = o; break; }
+        if (!whole || (own == null && above == null))
+        {
+            var src = new Rectangle(sprite.rect.x, sprite.rect.y, sprite.rect.width, -sprite.rect.height);
+            list.Texture(tex, src, dst, Vector2.Zero, 0, ToRl(s.color));
+            return;
+        }
+        DrawPieces(tex, dst, own, above?.coverage, ToRl(s.color));
+    }
+
+    /// <summary>
+    /// A big layer drawn piece by piece: only the pieces in the window that show anything and that no opaque piece
+    /// of a layer above hides, each row's neighbours joined into one quad.
+    /// </summary>
+    private void DrawPieces(RTexture tex, Rectangle dst, TextureCoverage? own, TextureCoverage? above, RColor color)
+    {
+        const int n = TextureCoverage.Pieces;
+        float pw = dst.Width / n, ph = dst.Height / n;
+        float tw = (float)tex.Width / n, th = (float)tex.Height / n;
+        int kx0 = Math.Max(0, (int)MathF.Floor(-dst.X / pw)), kx1 = Math.Min(n - 1, (int)MathF.Floor((screenW - dst.X) / pw));
+        int ky0 = Math.Max(0, (int)MathF.Floor((dst.Y + dst.Height - screenH) / ph)), ky1 = Math.Min(n - 1, (int)MathF.Floor((dst.Y + dst.Height) / ph));
+        for (int ky = ky0; ky <= ky1; ky++)
+        {
+            float top = dst.Y + dst.Height - (ky + 1) * ph;
+            for (int kx = kx0; kx <= kx1; kx++)
+            {
+                if (!Drawn(kx, ky)) continue;
+                int end = kx;
+                while (end + 1 <= kx1 && Drawn(end + 1, ky)) end++;
+                var src = new Rectangle(kx * tw, ky * th, (end + 1 - kx) * tw, -th);
+                list.Texture(tex, src, new Rectangle(dst.X + kx * pw, top, (end + 1 - kx) * pw, ph), Vector2.Zero, 0, color);
+                kx = end;
+            }
+        }
+
+        bool Drawn(int kx, int ky) => (own == null || own.Shows(kx, ky)) && (above == null || !above.Hides(kx, ky));
     }
 
     private void DrawTiled(Camera cam, TiledRenderer t)
@@ -139,7 +361,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
         var tex = Gpu(t.texture!, repeat: true);
         var src = new Rectangle(0, 0, t.texture!.Width * t.tiling.X, -t.texture.Height * t.tiling.Y);
-        Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, ToRl(t.color.WithAlpha(t.color.a * fade)));
+        list.Texture(tex, src, dst, Vector2.Zero, 0, ToRl(t.color.WithAlpha(t.color.a * fade)));
     }
 
     // ---- canvases ---------------------------------------------------------------------------------------------
@@ -161,6 +383,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (group != null) alpha *= group.alpha;
         if (alpha <= 0.001f) return;
         var rt = go.rectTransform;
+        // Inside a masked strip (the palette), what lies well outside the mask cannot show: a long palette costs
+        // only the buttons in view. The margin keeps shadows and labels that reach past a control's own box.
+        if (rt != null && NeedsClip(clip) && OutsideClip(rt.WorldRect(), clip)) return;
         if (rt != null)
         {
             foreach (var c in go.Components)
@@ -181,9 +406,15 @@ public sealed unsafe class WorldRenderer : IDisposable
         for (int i = 0; i < t.childCount; i++) DrawNode(t.GetChild(i), alpha, childClip);
     }
 
+    private static bool OutsideClip(Rect r, Rect clip)
+    {
+        float m = Math.Max(r.width, r.height) * 0.5f;
+        return r.xMax + m < clip.x || r.x - m > clip.xMax || r.yMax + m < clip.y || r.y - m > clip.yMax;
+    }
+
     private void BeginClip(Rect clip)
     {
-        Raylib.BeginScissorMode((int)MathF.Floor(clip.x), (int)MathF.Floor(screenH - clip.yMax), (int)MathF.Ceiling(clip.width), (int)MathF.Ceiling(clip.height));
+        list.ClipOn((int)MathF.Floor(clip.x), (int)MathF.Floor(screenH - clip.yMax), (int)MathF.Ceiling(clip.width), (int)MathF.Ceiling(clip.height));
     }
 
     private bool NeedsClip(Rect clip) => clip.x > 0 || clip.y > 0 || clip.xMax < screenW || clip.yMax < screenH;
@@ -212,7 +443,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         var r = world;
         if (img.type == ImageType.Filled && img.fillAmount < 1f)
         {
-            if (img.fillAmount <= 0f) { if (clipped) Raylib.EndScissorMode(); return; }
+            if (img.fillAmount <= 0f) { if (clipped) list.ClipOff(); return; }
             r = img.fillMethod == FillMethod.Vertical ? r with { height = r.height * img.fillAmount } : r with { width = r.width * img.fillAmount };
         }
 
@@ -223,7 +454,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (img.shadow > 0) DrawShadow(dst, radius, img.shadow * scale, color.a);
             DrawRounded(dst, radius, ToRl(color));
             if (img.outlineWidth > 0)
-                Raylib.DrawRectangleRoundedLinesEx(dst, Roundness(dst, radius), 12, img.outlineWidth * scale, ToRl(img.outlineColor.WithAlpha(img.outlineColor.a * alpha)));
+                list.RoundedLines(dst, Roundness(dst, radius), 12, img.outlineWidth * scale, ToRl(img.outlineColor.WithAlpha(img.outlineColor.a * alpha)));
         }
         else
         {
@@ -251,11 +482,11 @@ public sealed unsafe class WorldRenderer : IDisposable
             {
                 var centre = new Vector2(dst.X + dst.Width / 2, dst.Y + dst.Height / 2);
                 var moved = new Rectangle(centre.X, centre.Y, dst.Width, dst.Height);
-                Raylib.DrawTexturePro(tex, src, moved, new Vector2(dst.Width / 2, dst.Height / 2), -rot, ToRl(color));
+                list.Texture(tex, src, moved, new Vector2(dst.Width / 2, dst.Height / 2), -rot, ToRl(color));
             }
-            else Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, ToRl(color));
+            else list.Texture(tex, src, dst, Vector2.Zero, 0, ToRl(color));
         }
-        if (clipped) Raylib.EndScissorMode();
+        if (clipped) list.ClipOff();
     }
 
     private static float Roundness(Rectangle r, float radius)
@@ -264,14 +495,14 @@ public sealed unsafe class WorldRenderer : IDisposable
         return m <= 0 ? 0 : Math.Clamp(2f * radius / m, 0f, 1f);
     }
 
-    private static void DrawRounded(Rectangle r, float radius, RColor c)
+    private void DrawRounded(Rectangle r, float radius, RColor c)
     {
-        if (radius <= 0.5f) Raylib.DrawRectangleRec(r, c);
-        else Raylib.DrawRectangleRounded(r, Roundness(r, radius), 10, c);
+        if (radius <= 0.5f) list.Rect(r, c);
+        else list.Rounded(r, Roundness(r, radius), 10, c);
     }
 
     // One soft layer below and a little to the side of the shape: enough depth, at the cost of a single fill.
-    private static void DrawShadow(Rectangle r, float radius, float offset, float alpha)
+    private void DrawShadow(Rectangle r, float radius, float offset, float alpha)
     {
         var s = new Rectangle(r.X - 1, r.Y + offset * 0.9f, r.Width + 2, r.Height + 1);
         DrawRounded(s, radius + 1, new RColor(40, 20, 60, (int)(44 * alpha)));
@@ -290,7 +521,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             // A spinning piece shows its edge now and then: squash it with the spin.
             float squash = 0.35f + 0.65f * MathF.Abs(MathF.Cos(p.angle * 2.3f * Mathf.Deg2Rad));
             var rect = new Rectangle(w.X, screenH - w.Y, size.X, size.Y * squash);
-            Raylib.DrawRectanglePro(rect, new Vector2(rect.Width / 2, rect.Height / 2), p.angle, ToRl(c));
+            list.RectPro(rect, new Vector2(rect.Width / 2, rect.Height / 2), p.angle, ToRl(c));
         }
     }
 
@@ -305,8 +536,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         var src = new Rectangle(uv.x * t.Width, uv.y * t.Height, uv.width * t.Width, -uv.height * t.Height);
         bool clipped = NeedsClip(clip);
         if (clipped) BeginClip(clip);
-        Raylib.DrawTexturePro(tex, src, ToScreen(rt.WorldRect()), Vector2.Zero, 0, ToRl(color));
-        if (clipped) Raylib.EndScissorMode();
+        list.Texture(tex, src, ToScreen(rt.WorldRect()), Vector2.Zero, 0, ToRl(color));
+        if (clipped) list.ClipOff();
     }
 
     private void DrawText(Text txt, RectTransform rt, float alpha, Rect clip)
@@ -318,86 +549,35 @@ public sealed unsafe class WorldRenderer : IDisposable
         float px = txt.fontSize * scale;
         if (px < 2f) return;
         var box = ToScreen(rt.WorldRect());
-        var font = txt.fontStyle == FontStyle.Bold ? fonts.Bold : fonts.Text;
-        var lines = txt.text.Split('\n');
         // Wrapped text keeps half a letter's room from each side, clear of rounded corners.
-        if (txt.wrap) (lines, px) = Fit(font, lines, px, box.Width - px, box.Height, txt.lineSpacing);
+        var layout = layouts.Of(txt.text, txt.fontStyle == FontStyle.Bold ? (byte)1 : (byte)0, px,
+            txt.wrap ? box.Width - px : null, box.Height, txt.lineSpacing);
+        px = layout.px;
         float lineH = px * 1.2f * txt.lineSpacing;
-        float total = lineH * lines.Length;
+        float total = lineH * layout.lineWidths.Length;
         int a = (int)txt.alignment;
         int row = a / 3, colA = a % 3;
         float y = row switch { 0 => box.Y, 1 => box.Y + (box.Height - total) / 2, _ => box.Y + box.Height - total };
         bool clipped = NeedsClip(clip);
         if (clipped) BeginClip(clip);
-        foreach (var line in lines)
+        var c = ToRl(color);
+        for (int line = 0, run = 0; line < layout.lineWidths.Length; line++)
         {
-            float w = Measure(font, line, px);
+            float w = layout.lineWidths[line];
             float x = colA switch { 0 => box.X, 1 => box.X + (box.Width - w) / 2, _ => box.X + box.Width - w };
-            DrawRuns(font, line, new Vector2(x, y + (lineH - px) / 2), px, ToRl(color));
+            float top = y + (lineH - px) / 2;
+            // A line may mix text and icons: each run is drawn with its own font.
+            for (; run < layout.runs.Length && layout.runs[run].line == line; run++)
+            {
+                var r = layout.runs[run];
+                list.Text(r.font, r.text, new Vector2(x + r.x, top), px, r.width, c);
+            }
             y += lineH;
         }
-        if (clipped) Raylib.EndScissorMode();
+        if (clipped) BeginClipEnd();
     }
 
-    /// <summary>Breaks lines at spaces to fit the width, then shrinks the size until all lines fit the height too.</summary>
-    private (string[] lines, float px) Fit(Font font, string[] text, float px, float width, float height, float spacing)
-    {
-        for (int attempt = 0; ; attempt++)
-        {
-            var lines = new List<string>();
-            bool tooWide = false;
-            foreach (var paragraph in text)
-            {
-                var row = "";
-                foreach (var word in paragraph.Split(' '))
-                {
-                    var next = row.Length == 0 ? word : row + " " + word;
-                    if (row.Length > 0 && Measure(font, next, px) > width)
-                    {
-                        lines.Add(row);
-                        row = word;
-                    }
-                    else row = next;
-                    tooWide |= Measure(font, row, px) > width;
-                }
-                lines.Add(row);
-            }
-            if ((!tooWide && lines.Count * px * 1.2f * spacing <= height) || attempt >= 12 || px < 6f) return (lines.ToArray(), px);
-            px *= 0.9f;
-        }
-    }
-
-    // A line may mix text and icons: each run is drawn with its own font.
-    private float Measure(Font font, string line, float px)
-    {
-        float w = 0;
-        int i = 0;
-        while (i < line.Length)
-        {
-            bool icon = Fonts.IsIcon(line[i]);
-            int j = i;
-            while (j < line.Length && Fonts.IsIcon(line[j]) == icon) j++;
-            w += Raylib.MeasureTextEx(icon ? fonts.Icon : font, line[i..j], px, 0).X;
-            i = j;
-        }
-        return w;
-    }
-
-    private void DrawRuns(Font font, string line, Vector2 pos, float px, RColor color)
-    {
-        int i = 0;
-        while (i < line.Length)
-        {
-            bool icon = Fonts.IsIcon(line[i]);
-            int j = i;
-            while (j < line.Length && Fonts.IsIcon(line[j]) == icon) j++;
-            var f = icon ? fonts.Icon : font;
-            var run = line[i..j];
-            Raylib.DrawTextEx(f, run, pos, px, 0, color);
-            pos.X += Raylib.MeasureTextEx(f, run, px, 0).X;
-            i = j;
-        }
-    }
+    private void BeginClipEnd() => list.ClipOff();
 
     // ---- textures ---------------------------------------------------------------------------------------------
 
@@ -410,19 +590,43 @@ public sealed unsafe class WorldRenderer : IDisposable
             {
                 if (g != null) Raylib.UnloadTexture(g.texture);
                 else { g = new GpuTexture(t); live.Add(g); t.BackendHandle = g; }
-                g.texture = Create(t);
                 g.filter = (FilterMode)(-1);
-                UploadedBytes += (long)t.Width * t.Height * 4;
+                g.repeat = false;
+                g.coverage = TextureCoverage.Worth(t) ? new TextureCoverage() : null;
+                if (list == worldList && g.coverage != null && (long)t.Width * t.Height * 4 >= StripedFromBytes)
+                {
+                    g.texture = CreateEmpty(t);
+                    g.rowsUp = 0;
+                    g.stripeFrame = 0;
+                    region = default;
+                }
+                else
+                {
+                    g.texture = Create(t);
+                    g.rowsUp = int.MaxValue;
+                    UploadedBytes += (long)t.Width * t.Height * 4;
+                    region = new RectInt(0, 0, t.Width, t.Height);
+                }
             }
-            else if (!region.IsEmpty) UploadRegion(g.texture, t, region);
+            else if (!region.IsEmpty)
+            {
+                // Rows still waiting for their stripe go up with it.
+                if (g.rowsUp < t.Height) region = Clamp(region, t) is { IsEmpty: false } r && r.y < g.rowsUp ? new RectInt(r.x, r.y, r.width, Math.Min(r.yMax, g.rowsUp) - r.y) : default;
+                if (!region.IsEmpty) UploadRegion(g.texture, t, region);
+            }
+            if (g.coverage != null && !region.IsEmpty) g.coverage.Recount(t, Clamp(region, t), g.rowsUp);
+            if (list == uiList) uiTexturesChanged = true; else worldTexturesChanged = true;
         }
+        if (g.rowsUp < t.Height && g.stripeFrame != frame) UploadStripe(g, t);
         if (g.filter != t.filterMode)
         {
+            if (list == uiList) uiTexturesChanged = true; else worldTexturesChanged = true;
             g.filter = t.filterMode;
             Raylib.SetTextureFilter(g.texture, t.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
         }
         if (g.repeat != repeat)
         {
+            if (list == uiList) uiTexturesChanged = true; else worldTexturesChanged = true;
             g.repeat = repeat;
             Raylib.SetTextureWrap(g.texture, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         }
@@ -437,6 +641,34 @@ public sealed unsafe class WorldRenderer : IDisposable
             var image = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             return Raylib.LoadTextureFromImage(image);
         }
+    }
+
+    /// <summary>The next stripe of a big texture: whole rows of pieces, about <see cref="StripeBytes"/> of them.</summary>
+    private void UploadStripe(GpuTexture g, ETexture t)
+    {
+        g.stripeFrame = frame;
+        var coverage = g.coverage!;
+        int wanted = (int)Math.Max(1, StripeBytes / (t.Width * 4L)), from = g.rowsUp, to = from;
+        for (int ky = 0; ky < TextureCoverage.Pieces && to < Math.Min(t.Height, from + wanted); ky++) to = Math.Max(to, coverage.RowsThrough(ky));
+        if (from == 0 && to == 0) to = Math.Min(t.Height, wanted);
+        to = Math.Min(t.Height, to);
+        var stripe = new RectInt(0, from, t.Width, to - from);
+        UploadRegion(g.texture, t, stripe);
+        g.rowsUp = to >= t.Height ? int.MaxValue : to;
+        coverage.Recount(t, stripe, g.rowsUp);
+        worldTexturesChanged = true;
+    }
+
+    private static RTexture CreateEmpty(ETexture t)
+    {
+        uint id = Rlgl.LoadTexture(null, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        return new RTexture { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    private static RectInt Clamp(RectInt r, ETexture t)
+    {
+        int x0 = Math.Max(0, r.x), y0 = Math.Max(0, r.y), x1 = Math.Min(t.Width, r.xMax), y1 = Math.Min(t.Height, r.yMax);
+        return x1 > x0 && y1 > y0 ? new RectInt(x0, y0, x1 - x0, y1 - y0) : default;
     }
 
     /// <summary>Sends only the changed rectangle, packed row by row.</summary>
@@ -455,12 +687,29 @@ public sealed unsafe class WorldRenderer : IDisposable
         UploadedBytes += bytes;
     }
 
-    private void Evict()
+    /// <summary>
+    /// A scene's textures go with it: two frames into a new scene, whatever it has not drawn is dropped from the GPU
+    /// (and its CPU pixels may go too), so that visits to big pictures leave nothing behind. The thumbnails that
+    /// outlive scenes upload again when they are next drawn.
+    /// </summary>
+    private void ForgetLeftScenes()
+    {
+        if (world.Scenes.LoadCount != seenLoads)
+        {
+            seenLoads = world.Scenes.LoadCount;
+            sceneStart = frame;
+        }
+        if (frame != sceneStart + 2) return;
+        Evict(olderThan: sceneStart);
+        numbers.Forget(g => !g.gameObject.IsDestroyed);
+    }
+
+    private void Evict(long olderThan)
     {
         for (int i = live.Count - 1; i >= 0; i--)
         {
             var g = live[i];
-            if (frame - g.lastUsed < 300) continue;
+            if (g.lastUsed >= olderThan) continue;
             Raylib.UnloadTexture(g.texture);
             live.RemoveAt(i);
             // Should the texture be drawn again, it uploads itself whole.
@@ -477,5 +726,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         foreach (var g in live) Raylib.UnloadTexture(g.texture);
         live.Clear();
         numbers.Dispose();
+        if (uiCache.Id != 0) Raylib.UnloadRenderTexture(uiCache);
+        uiCache = default;
     }
 }

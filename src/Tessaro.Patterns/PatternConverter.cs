@@ -41,13 +41,13 @@ public static class PatternConverter
     private static void Validate(ConvertOptions o)
     {
         if (o.Size < 4 || o.Size > ConvertOptions.MaxSize)
-            throw new ArgumentOutOfRangeException(nameof(o.Size), $"Patterns are 4 to {ConvertOptions.MaxSize} cells across.");
+            throw new ArgumentOutOfRangeException(nameof(o), $"Patterns are 4 to {ConvertOptions.MaxSize} cells across (Size).");
         if (o.Margin < 0 || o.Margin * 2 >= o.Size)
-            throw new ArgumentOutOfRangeException(nameof(o.Margin));
+            throw new ArgumentOutOfRangeException(nameof(o), "The margin must leave cells inside it (Margin).");
         if (o.MaxColours < 1 || o.MaxTotalColours < o.MaxColours)
-            throw new ArgumentOutOfRangeException(nameof(o.MaxColours));
+            throw new ArgumentOutOfRangeException(nameof(o), "MaxColours must be at least 1 and at most MaxTotalColours.");
         if (o.Samples < 1 || o.RenderSize < 16)
-            throw new ArgumentOutOfRangeException(nameof(o.Samples));
+            throw new ArgumentOutOfRangeException(nameof(o), "Samples must be at least 1 and RenderSize at least 16.");
     }
 
     // ---------------------------------------------------------------- sampling
@@ -277,7 +277,7 @@ public static class PatternConverter
         return centres;
     }
 
-    private static int NearestIndex(IReadOnlyList<Lab> centres, Lab x)
+    private static int NearestIndex(List<Lab> centres, Lab x)
     {
         int best = 0;
         double bestD = double.MaxValue;

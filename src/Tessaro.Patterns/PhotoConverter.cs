@@ -209,7 +209,7 @@ public static class PhotoConverter
         return centres;
     }
 
-    private static int Nearest(IReadOnlyList<Lab> centres, Lab x)
+    private static int Nearest(List<Lab> centres, Lab x)
     {
         int best = 0;
         double bestD = double.MaxValue;

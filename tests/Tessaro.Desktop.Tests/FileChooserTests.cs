@@ -2,7 +2,8 @@ using Tessaro.Engine;
 
 namespace Tessaro.Desktop.Tests;
 
-public class FileChooserTests : IDisposable
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")] // the stand-in choosers are shell scripts
+public sealed class FileChooserTests : IDisposable
 {
     private readonly string bin = Directory.CreateTempSubdirectory("tessaro-chooser-").FullName;
 

@@ -73,6 +73,30 @@ public sealed class PaintingWindowTests(Display display) : IDisposable
     }
 
     [Fact]
+    public void A_still_picture_is_not_drawn_again_and_a_tap_after_it_shows()
+    {
+        var cells = CellsByColour("0/0", out var w, out var h, out var colours);
+        var cell = cells[0][0];
+        var config = Path.Combine(dir, "config");
+        Directory.CreateDirectory(config);
+        File.WriteAllText(Path.Combine(config, "preferences.json"), "{\"IsUserLearning\": 1}");
+        var file = Path.Combine(dir, "script.txt");
+        var shot = Path.Combine(dir, "tapped.png");
+        File.WriteAllLines(file, new[] { "wait 1", "measure still", "idle 1", "measure tap", $"tapcell {cell.x} {cell.y}", "measure after", $"shot {shot}" });
+        var run = GameProcess.Run(display.Name, TimeSpan.FromSeconds(240), "--data-dir", Path.Combine(dir, "data"), "--config-dir", config,
+            "--size", $"{W}x{H}", "--open", "0/0", "--script", file, "--frame-report");
+        Assert.True(run.exitCode == 0, run.output + run.error);
+
+        string Stretch(string name) => run.output.Split('\n').Single(l => l.StartsWith($"frame-report {name}:", StringComparison.Ordinal));
+        // A second of the window's own pace with nothing changing draws nothing.
+        Assert.Contains(" drawn=0 ", Stretch("still"));
+        var (sx, sy) = Pixel(cell.x, cell.y, w, h);
+        var seen = GameProcess.Pixels(shot, out _, out _)(sx - 4, sy - 4);
+        var expected = colours[0].Lightened().WithAlpha(1).RoundedToTenths();
+        Assert.True(GameProcess.Near(seen, expected, 0.06f), $"the tapped cell shows {seen}, expected {expected}");
+    }
+
+    [Fact]
     public void A_whole_picture_painted_by_taps_ends_in_the_completion_view()
     {
         var cells = CellsByColour("2/4", out var w, out var h, out _);
@@ -89,7 +113,7 @@ public sealed class PaintingWindowTests(Display display) : IDisposable
         var start = GameProcess.Pixels(before, out _, out _);
         var end = GameProcess.Pixels(done, out _, out _);
         // The palette strip at the bottom is gone and the completion bar's share button has come in.
-        Assert.True(GameProcess.Near(start(30, H - 90), Color.white), $"palette strip {start(30, H - 90)}");
+        Assert.True(GameProcess.Near(start(10, H - 90), Color.white), $"palette strip {start(10, H - 90)}"); // left of the first swatch's ring
         Assert.True(GameProcess.Near(end(290, 1140), Color.FromHex(0xFF7A59), 0.08f), $"share button {end(290, 1140)}");
         Assert.True(GameProcess.Near(end(30, H - 20), Color.white), $"below the bar {end(30, H - 20)}");
         Assert.True(File.Exists(Path.Combine(dir, "data", "tessaro.log")));

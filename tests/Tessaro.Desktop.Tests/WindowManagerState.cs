@@ -22,7 +22,7 @@ public static class WindowManagerState
         {
             var protocols = XInternAtom(d, "WM_PROTOCOLS", false);
             var delete = XInternAtom(d, "WM_DELETE_WINDOW", false);
-            var w = (IntPtr)long.Parse(window);
+            var w = checked((IntPtr)long.Parse(window));
             // XClientMessageEvent as 24 longs: type, serial, send_event, display, window, message_type, format, data.l[5].
             var e = new long[24];
             e[0] = ClientMessage;
@@ -32,10 +32,10 @@ public static class WindowManagerState
             e[5] = (long)protocols;
             e[6] = 32;
             e[7] = (long)delete;
-            XSendEvent(d, w, false, 0, e);
-            XFlush(d);
+            _ = XSendEvent(d, w, false, 0, e);
+            _ = XFlush(d);
         }
-        finally { XCloseDisplay(d); }
+        finally { _ = XCloseDisplay(d); }
     }
 
     private const int ClientMessage = 33;
@@ -48,10 +48,10 @@ public static class WindowManagerState
         {
             var atom = XInternAtom(d, "WM_STATE", false);
             var data = new long[] { state, 0 };
-            XChangeProperty(d, (IntPtr)long.Parse(window), atom, atom, 32, PropModeReplace, data, 2);
-            XFlush(d);
+            _ = XChangeProperty(d, checked((IntPtr)long.Parse(window)), atom, atom, 32, PropModeReplace, data, 2);
+            _ = XFlush(d);
         }
-        finally { XCloseDisplay(d); }
+        finally { _ = XCloseDisplay(d); }
     }
 
     [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(string name);

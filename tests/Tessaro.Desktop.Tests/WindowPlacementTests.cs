@@ -23,6 +23,20 @@ public sealed class WindowPlacementTests : IDisposable
         Assert.Equal(on, p.IsOnSomeMonitor(TwoMonitors));
     }
 
+    [Theory]
+    [MemberData(nameof(Tessaro.Tests.FileKinds.Data), MemberType = typeof(Tessaro.Tests.FileKinds))]
+    public void A_window_file_of_another_kind_is_ignored_at_once_and_the_next_save_replaces_it(string kind)
+    {
+        var path = Path.Combine(dir, "config", WindowPlacement.FileName);
+        var outside = Tessaro.Tests.FileKinds.Plant(kind, path, Path.Combine(dir, "outside"));
+        var lines = new List<string>();
+        Assert.Null(WindowPlacement.Load(path, lines.Add));
+        var placement = new WindowPlacement(40, 60, 1280, 720, false, false);
+        placement.Save(path, lines.Add);
+        Assert.Equal(placement, WindowPlacement.Load(path, lines.Add));
+        if (outside != null) Assert.Equal("precious", File.ReadAllText(outside));
+    }
+
     [Fact]
     public void The_placement_reads_back_as_written_and_a_broken_or_strange_file_is_ignored_with_a_line()
     {

@@ -65,4 +65,16 @@ public class NumberGridTilingTests
         NumberGridTiling.NumbersOnLine(text, 21, 0, 30, false, found);
         Assert.Equal(new[] { (27, 1, 6, 1) }, found.Select(n => (n.charStart, n.charCount, n.unitStart, n.unitWidth)));
     }
+
+    [Theory]
+    [InlineData("948911923", new[] { 0, 6, 12 })]  // three numbers of 100 and more side by side, one a cell
+    [InlineData("  7  948911", new[] { 2, 6, 12 })]
+    [InlineData("1024", new[] { 0 })]              // a number of 1000 and more stays whole
+    [InlineData("9481024", new[] { 0 })]           // and so does a run it is part of
+    public void Numbers_of_three_digits_that_run_together_are_found_one_a_cell(string line, int[] unitStarts)
+    {
+        var found = new List<NumberGridTiling.Number>();
+        NumberGridTiling.NumbersOnLine(line, 0, 0, 100, true, found);
+        Assert.Equal(unitStarts, found.Select(n => n.unitStart));
+    }
 }

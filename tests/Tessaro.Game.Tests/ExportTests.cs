@@ -36,7 +36,7 @@ public class ExportTests
         f.Open(ColouringFixture.Pattern("GG", "RR"));
         f.Game.savetoGallery();
         Assert.Equal(1f, f.World.GlobalValues.toast!._canvasGroup.alpha);
-        Assert.Equal(GameManager.SaveFailedToast, f.World.GlobalValues.toast.toast_Text.text);
+        Assert.Equal(GameManager.SaveFailedToast, f.World.GlobalValues.toast!.toast_Text.text);
     }
 
     [Fact]
@@ -50,7 +50,7 @@ public class ExportTests
         f.Game.share();
         f.Driver.Frame();
         Assert.Equal(1f, f.World.GlobalValues.toast!._canvasGroup.alpha);
-        Assert.Equal(Sharing.ShareFailedToast, f.World.GlobalValues.toast.toast_Text.text);
+        Assert.Equal(Sharing.ShareFailedToast, f.World.GlobalValues.toast!.toast_Text.text);
     }
 
     [Fact]

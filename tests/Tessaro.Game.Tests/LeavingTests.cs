@@ -36,6 +36,73 @@ public class LeavingTests
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(f.ProgressFile)!, "*.tmp", SearchOption.AllDirectories));
     }
 
+    /// <summary>A picture whose colour layer is big enough to be stored in the background, with one cell painted.</summary>
+    private static ColouringFixture BigPainted(List<Action> background, IFileStore? files = null)
+    {
+        var pattern = new Texture2D(256, 256);
+        pattern.Clear(ColouringFixture.Palette['R']);
+        var f = new ColouringFixture();
+        if (files != null) f.Services.Files = files;
+        f.Services.Background = work => { background.Add(work); return Task.CompletedTask; };
+        f.Open(pattern);
+        Assert.True((long)f.Game.colorTexture2D.RawData.Length >= GameManager.BackgroundSaveBytes);
+        f.World.Scenes.Register(GalleryScene.Name, w => w.CreateObject("gallery"));
+        f.TapCell(128, 128);
+        return f;
+    }
+
+    [Fact]
+    public void A_big_picture_is_stored_in_the_background_and_the_gallery_opens_once_both_files_are_written()
+    {
+        var background = new List<Action>();
+        using var f = BigPainted(background);
+        f.Game.back();
+        f.Game.back(); // a second press while storing starts nothing more
+        f.Driver.Frame();
+        Assert.Single(background);
+        Assert.Equal(MainScene.Name, f.World.Scenes.ActiveScene);
+        Assert.True(f.Game.LoadingPanel.activeSelf);
+        Assert.False(File.Exists(f.ProgressFile));
+
+        background[0]();
+        f.Driver.Frames(2);
+        Assert.Equal(GalleryScene.Name, f.World.Scenes.ActiveScene);
+        var progress = new Texture2D(1, 1);
+        Assert.True(progress.LoadImage(File.ReadAllBytes(f.ProgressFile)));
+        Assert.Equal((2048, 2048), (progress.Width, progress.Height));
+        var painted = ColouringFixture.Palette['R'].Lightened().WithAlpha(1).RoundedToTenths();
+        Assert.Equal(painted, progress.GetPixel(128 * 8, 128 * 8).RoundedToTenths());
+        Assert.Equal(Color.clear, progress.GetPixel(0, 0));
+        var thumb = f.World.GlobalValues.listofList[0][0];
+        // The gallery holds the preview as it would read it from its file: no bigger than it is shown.
+        var fromFile = Thumbnails.FromPreview(File.ReadAllBytes(f.PreviewFile))!;
+        Assert.True(thumb.texture.Width <= Thumbnails.ShownSide && thumb.texture.Height <= Thumbnails.ShownSide);
+        Assert.Equal(fromFile.texture.RawData, thumb.texture.RawData);
+        Assert.Contains(f.Log.Lines, l => l.Contains("saved List/0/0 (1 cells painted)"));
+    }
+
+    [Fact]
+    public void A_big_picture_that_cannot_be_stored_in_the_background_keeps_the_player_in_it()
+    {
+        var background = new List<Action>();
+        var files = new FaultyFileStore();
+        files.FailAt["write"] = 1;
+        using var f = BigPainted(background, files);
+        f.Game.home();
+        background[0]();
+        f.Driver.Frames(2);
+        Assert.Equal(MainScene.Name, f.World.Scenes.ActiveScene);
+        Assert.False(f.Game.LoadingPanel.activeSelf);
+        Assert.Equal(GameManager.SaveFailedAlert, f.Game.alertMessage.text);
+        Assert.True(f.IsPainted(128, 128));
+
+        f.Game.home(); // and the next press tries again
+        background[1]();
+        f.Driver.Frames(2);
+        Assert.Equal(HomeScene.Name, f.World.Scenes.ActiveScene);
+        Assert.True(File.Exists(f.ProgressFile) && File.Exists(f.PreviewFile));
+    }
+
     [Fact]
     public void Leaving_without_painting_writes_nothing_and_puts_the_pattern_back_as_thumbnail()
     {

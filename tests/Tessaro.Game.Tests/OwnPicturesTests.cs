@@ -5,7 +5,7 @@ using Tessaro.Patterns;
 namespace Tessaro.Game.Tests;
 
 /// <summary>The player's own pictures: the card, its gallery, bringing an image in, the preview screen and deleting.</summary>
-public class OwnPicturesTests : IDisposable
+public sealed class OwnPicturesTests : IDisposable
 {
     private readonly string pictures = Directory.CreateTempSubdirectory("tessaro-own-pictures-").FullName;
 

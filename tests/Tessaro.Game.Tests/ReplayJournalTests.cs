@@ -2,7 +2,7 @@ using Tessaro.Engine;
 
 namespace Tessaro.Game.Tests;
 
-public class ReplayJournalTests : IDisposable
+public sealed class ReplayJournalTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("tessaro-replay-").FullName;
     private readonly DiskFileStore files = new();

@@ -10,15 +10,16 @@ public sealed class Manifest
     public PictureRef Icon { get; set; } = new();
     public List<Category> Categories { get; set; } = [];
 
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
     public static Manifest Load(string path)
     {
-        var options = new JsonSerializerOptions
-        {
-            PropertyNameCaseInsensitive = true,
-            ReadCommentHandling = JsonCommentHandling.Skip,
-            AllowTrailingCommas = true,
-        };
-        return JsonSerializer.Deserialize<Manifest>(File.ReadAllText(path), options)
+        return JsonSerializer.Deserialize<Manifest>(File.ReadAllText(path), Options)
             ?? throw new InvalidDataException($"{path} is empty.");
     }
 }

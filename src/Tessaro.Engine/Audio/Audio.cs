@@ -68,12 +68,12 @@ public sealed class SilentAudio : IAudioDevice
     public IReadOnlyList<Played> History => played;
     public IEnumerable<Played> Audible => played.Where(p => !p.muted);
 
-    public void Play(AudioSource s)
+    public void Play(AudioSource source)
     {
-        played.Add(new Played(s.label.Length > 0 ? s.label : s.gameObject.name, s.clip?.name, s.mute));
-        if (!s.loop) s.Finished();
+        played.Add(new Played(source.label.Length > 0 ? source.label : source.gameObject.name, source.clip?.name, source.mute));
+        if (!source.loop) source.Finished();
     }
 
-    public void Stop(AudioSource s) { }
+    public void Stop(AudioSource source) { }
     public void Clear() => played.Clear();
 }

@@ -26,6 +26,9 @@ public readonly record struct Rect(float x, float y, float width, float height)
     public System.Numerics.Vector2 center => new(x + width / 2, y + height / 2);
     public bool Contains(System.Numerics.Vector2 p) => p.X >= x && p.X <= xMax && p.Y >= y && p.Y <= yMax;
 
+    /// <summary>True when the two share more than an edge.</summary>
+    public bool Overlaps(Rect o) => x < o.xMax && o.x < xMax && y < o.yMax && o.y < yMax;
+
     public static Rect Intersect(Rect a, Rect b)
     {
         float x0 = Math.Max(a.x, b.x), y0 = Math.Max(a.y, b.y);

@@ -75,7 +75,9 @@ public static class NumberGridTiling
 
     /// <summary>
     /// The numbers of the line starting at <paramref name="lineStart"/> that reach into text units
-    /// [<paramref name="fromUnit"/>, <paramref name="toUnit"/>), in order.
+    /// [<paramref name="fromUnit"/>, <paramref name="toUnit"/>), in order. Numbers of 100 and more are written
+    /// without spaces, so neighbours run together: with double-width digits, a run of digits whose length is a
+    /// multiple of three (and more than three) is that many three-digit numbers, one a cell. Any other run is one.
     /// </summary>
     public static void NumbersOnLine(string text, int lineStart, float fromUnit, float toUnit, bool digitsDouble, List<Number> into)
     {
@@ -91,11 +93,16 @@ public static class NumberGridTiling
             int start = i, width = 0;
             while (i < text.Length && char.IsDigit(text[i])) { width += digitsDouble ? 2 : 1; i++; }
             i--;
-            int first = u;
+            int first = u, count = i - start + 1;
             u += width;
             if (u <= fromUnit) continue;
             if (first >= toUnit) break;
-            into.Add(new Number(start, i - start + 1, first, width));
+            int per = digitsDouble && count > 3 && count % 3 == 0 ? 3 : count, perUnits = width / (count / per);
+            for (int n = 0; n < count / per; n++)
+            {
+                int at = first + n * perUnits;
+                if (at + perUnits > fromUnit && at < toUnit) into.Add(new Number(start + n * per, per, at, perUnits));
+            }
         }
     }
 }

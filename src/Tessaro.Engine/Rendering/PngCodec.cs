@@ -34,16 +34,18 @@ public static class PngCodec
 
     /// <summary>
     /// Decodes a PNG and keeps every k-th row and column (nearest texel, as pixel art is shown), so that it is at
-    /// most <paramref name="maxSide"/> pixels a side. The whole picture is decoded first, so the caller bounds it
-    /// with <paramref name="maxPixels"/>: a picture declaring more is refused before anything is decoded.
+    /// most <paramref name="maxSide"/> pixels a side. A picture of 8-bit RGBA or RGB rows, as the game writes them,
+    /// is read a row at a time and never held whole; any other kind is decoded whole first. Either way a picture
+    /// declaring more than <paramref name="maxPixels"/> is refused before anything is decoded.
     /// </summary>
     public static Image? DecodeDownscaled(byte[]? bytes, int maxSide, long maxPixels)
     {
-        if (maxSide < 1 || Decode(bytes, maxPixels) is not { } full) return null;
-        int w = full.width, h = full.height;
-        int k = (Math.Max(w, h) + maxSide - 1) / maxSide;
-        if (k <= 1) return full;
-        int ow = (w + k - 1) / k, oh = (h + k - 1) / k;
+        if (maxSide < 1 || DeclaredSize(bytes) is not { } declared || (long)declared.width * declared.height > Math.Min(maxPixels, MaxPixels)) return null;
+        int k = Step(declared, maxSide);
+        if (k <= 1) return Decode(bytes, maxPixels);
+        if (RowLayout(bytes!) is { } layout) return DecodeRowsSampled(bytes!, declared.width, declared.height, layout.channels, k);
+        if (Decode(bytes, maxPixels) is not { } full) return null;
+        int w = full.width, h = full.height, ow = (w + k - 1) / k, oh = (h + k - 1) / k;
         var dst = new byte[ow * oh * 4];
         // Rows counted from the top, as the picture looks: its top-left texel stays.
         for (int oy = 0; oy < oh; oy++)
@@ -52,6 +54,94 @@ public static class PngCodec
             for (int ox = 0; ox < ow; ox++) Buffer.BlockCopy(full.rgbaBottomUp, (sy * w + ox * k) * 4, dst, (dy * ow + ox) * 4, 4);
         }
         return new Image(ow, oh, dst);
+    }
+
+    /// <summary>The most bytes of pixels <see cref="DecodeDownscaled"/> holds at once for these bytes, or 0 when they are no PNG.</summary>
+    public static long DecodingCost(byte[]? bytes, int maxSide)
+    {
+        if (maxSide < 1 || DeclaredSize(bytes) is not { } d) return 0;
+        int k = Step(d, maxSide);
+        long kept = (long)((d.width + k - 1) / k) * ((d.height + k - 1) / k) * 4;
+        if (k <= 1) return kept;
+        return RowLayout(bytes!) != null ? kept + 2L * d.width * 4 : kept + (long)d.width * d.height * 4;
+    }
+
+    private static int Step((int width, int height) size, int maxSide) => (Math.Max(size.width, size.height) + maxSide - 1) / maxSide;
+
+    /// <summary>8-bit RGBA (4 channels) or RGB (3), not interlaced: the rows can be read one at a time.</summary>
+    private static (int channels, int unused)? RowLayout(byte[] b)
+    {
+        if (b.Length < 29) return null;
+        int depth = b[24], colour = b[25], interlace = b[28];
+        if (depth != 8 || interlace != 0 || b[26] != 0 || b[27] != 0) return null;
+        return colour switch { 6 => (4, 0), 2 => (3, 0), _ => null };
+    }
+
+    /// <summary>Reads the rows one at a time through the PNG filters and keeps every k-th texel of every k-th row.</summary>
+    private static Image? DecodeRowsSampled(byte[] bytes, int w, int h, int channels, int k)
+    {
+        var compressed = new MemoryStream();
+        int at = 8;
+        while (at + 12 <= bytes.Length)
+        {
+            int length = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(at));
+            if (length < 0 || at + 12L + length > bytes.Length) return null;
+            var type = System.Text.Encoding.ASCII.GetString(bytes, at + 4, 4);
+            if (type == "IDAT") compressed.Write(bytes, at + 8, length);
+            if (type == "IEND") break;
+            at += 12 + length;
+        }
+        compressed.Position = 0;
+        int ow = (w + k - 1) / k, oh = (h + k - 1) / k, stride = w * channels;
+        var dst = new byte[ow * oh * 4];
+        var prev = new byte[stride];
+        var row = new byte[stride];
+        try
+        {
+            using var z = new System.IO.Compression.ZLibStream(compressed, System.IO.Compression.CompressionMode.Decompress);
+            for (int y = 0; y < h; y++)
+            {
+                int filter = z.ReadByte();
+                if (filter < 0 || filter > 4) return null;
+                z.ReadExactly(row);
+                Unfilter(filter, row, prev, channels);
+                if (y % k == 0)
+                {
+                    int d = (oh - 1 - y / k) * ow * 4;
+                    for (int ox = 0; ox < ow; ox++, d += 4)
+                    {
+                        int s = ox * k * channels;
+                        dst[d] = row[s]; dst[d + 1] = row[s + 1]; dst[d + 2] = row[s + 2];
+                        dst[d + 3] = channels == 4 ? row[s + 3] : (byte)255;
+                    }
+                }
+                (prev, row) = (row, prev);
+            }
+        }
+        catch (Exception e) when (e is InvalidDataException or EndOfStreamException) { return null; }
+        return new Image(ow, oh, dst);
+    }
+
+    private static void Unfilter(int filter, byte[] row, byte[] prev, int bpp)
+    {
+        for (int i = 0; i < row.Length; i++)
+        {
+            int left = i >= bpp ? row[i - bpp] : 0, up = prev[i], upLeft = i >= bpp ? prev[i - bpp] : 0;
+            row[i] = filter switch
+            {
+                1 => (byte)(row[i] + left),
+                2 => (byte)(row[i] + up),
+                3 => (byte)(row[i] + ((left + up) >> 1)),
+                4 => (byte)(row[i] + Paeth(left, up, upLeft)),
+                _ => row[i],
+            };
+        }
+    }
+
+    private static int Paeth(int a, int b, int c)
+    {
+        int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
     }
 
     /// <summary>Encodes straight-alpha RGBA (row 0 at the bottom) as PNG.</summary>

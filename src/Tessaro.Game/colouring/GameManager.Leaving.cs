@@ -34,13 +34,89 @@ public sealed partial class GameManager
     /// </summary>
     private void Leave(string scene)
     {
+        if (leaving) return;
         LoadingPanel.SetActive(true);
+        if (IsUserColorTheTexture && (long)colorTexture2D.Width * colorTexture2D.Height * 4 >= BackgroundSaveBytes)
+        {
+            LeaveInBackground(scene);
+            return;
+        }
         if (!LeaveStep())
         {
             LoadingPanel.SetActive(false);
             showAlertMessage(SaveFailedAlert);
             return;
         }
+        OpenScreen(scene);
+    }
+
+    /// <summary>A colour layer this big is encoded and written away from the main thread, so leaving never stalls a frame.</summary>
+    public const long BackgroundSaveBytes = 16L << 20;
+
+    private bool leaving;
+    private Task storing = Task.CompletedTask;
+
+    /// <summary>
+    /// The leave step of a big picture: the colour layer is copied as it stands, and the preview, both encodings
+    /// and both writes run in the background while the loading panel shows. The next screen opens only once both
+    /// files are written, exactly as a leave on the main thread would; if they cannot be, the player stays with
+    /// everything still painted and is told so.
+    /// </summary>
+    private void LeaveInBackground(string scene)
+    {
+        Leaving?.Invoke();
+        GetComponent<ProgressKeeper>()?.FinishRunningSave(); // one writer of the picture's files at a time
+        if (TakeProgressSnapshot() is not { } snapshot)
+        {
+            LoadingPanel.SetActive(false);
+            showAlertMessage(SaveFailedAlert);
+            return;
+        }
+        leaving = true;
+        var figure = Progress();
+        int width = snapshot.w * snapshot.p, height = snapshot.h * snapshot.p;
+        storing = World.Services.Background(() =>
+        {
+            byte[]? preview = null;
+            Sprite? thumbnail = null;
+            bool saved = false;
+            try
+            {
+                preview = new byte[snapshot.layer.Length];
+                ColourLayer.ComposePreview(snapshot.layer, snapshot.pattern, snapshot.w, snapshot.h, snapshot.p, preview);
+                var previewPng = PngCodec.Encode(width, height, preview);
+                saved = snapshot.files.Save(PngCodec.Encode(width, height, snapshot.layer), previewPng);
+                // The gallery gets the preview as it would read it from its file: at most the size it is shown.
+                if (saved) thumbnail = Thumbnails.FromPreview(previewPng);
+            }
+            catch (Exception e) when (e is OutOfMemoryException or IOException or UnauthorizedAccessException)
+            {
+                World.Log.Warning($"colouring: could not store {snapshot.key}: {e.Message}");
+            }
+            World.MainThread.Post(() => Saved(saved, preview, thumbnail, width, height, figure, scene));
+        });
+    }
+
+    private void Saved(bool saved, byte[]? preview, Sprite? thumbnail, int width, int height, PictureProgress figure, string scene)
+    {
+        leaving = false;
+        if (gameObject.IsDestroyed) return;
+        if (!saved || preview == null)
+        {
+            LoadingPanel.SetActive(false);
+            showAlertMessage(SaveFailedAlert);
+            return;
+        }
+        if (thumbnail == null)
+        {
+            var image = new Texture2D(width, height) { filterMode = FilterMode.Point, name = "preview" };
+            image.SetImage(width, height, preview);
+            thumbnail = new Sprite(image, new RectInt(0, 0, width, height), new Vector2(1, 1), 100f);
+        }
+        SetThumbnail(thumbnail);
+        NotifyProgressSaved();
+        ProgressBook.Set(World, key, figure);
+        World.Log.Line($"colouring: saved {key.PatternResource} ({figure.Painted} cells painted)");
         OpenScreen(scene);
     }
 
@@ -51,6 +127,9 @@ public sealed partial class GameManager
     public bool LeaveStep()
     {
         Leaving?.Invoke();
+        // A store still running in the background finishes first: the two never write the same files at once.
+        try { storing.Wait(); }
+        catch (AggregateException e) { World.Log.Warning($"colouring: storing in the background failed: {e.InnerException?.Message}"); }
         GetComponent<ProgressKeeper>()?.FinishRunningSave(); // one writer of the picture's files at a time
         if (!IsUserColorTheTexture)
         {

@@ -27,6 +27,17 @@ public sealed partial class GameManager
                 highlightedTexture2D.SetPixel(i % w, i / w, Color.clear);
         var s = currentColorButton.localScale;
         currentColorButton.localScale = new Vector3(1, 1, s.Z);
+        Ring(currentColorButton, false);
+    }
+
+    /// <summary>The current colour's button wears a dark ring, besides being drawn smaller.</summary>
+    public const float SelectedRingWidth = 10;
+
+    private static void Ring(Transform button, bool on)
+    {
+        if (button.gameObject.GetComponent<Image>() is not { } swatch) return;
+        swatch.outlineWidth = on ? SelectedRingWidth : 4;
+        swatch.outlineColor = on ? Theme.Ink : new Color(0, 0, 0, 0.12f);
     }
 
     /// <summary>Makes the colour of <see cref="currentColorButton"/> current; the model's selection event marks it.</summary>
@@ -46,6 +57,7 @@ public sealed partial class GameManager
         highlightedTexture2D.Apply();
         var s = currentColorButton.localScale;
         currentColorButton.localScale = new Vector3(SelectedButtonScale, SelectedButtonScale, s.Z);
+        Ring(currentColorButton, true);
         KeepCurrentButtonInView?.Invoke(currentColorButton);
     }
 

@@ -154,9 +154,11 @@ public sealed record GameSettings
         return s;
     }
 
+    private static readonly System.Buffers.SearchValues<char> FolderSeparators = System.Buffers.SearchValues.Create("/\\\0");
+
     private static bool IsFolderName(string name) =>
         name.Trim().Length > 0 && name.Length <= 100 && name != "." && name != ".." &&
-        name.IndexOfAny(new[] { '/', '\\', '\0' }) < 0 && !name.Any(char.IsControl);
+        name.AsSpan().IndexOfAny(FolderSeparators) < 0 && !name.Any(char.IsControl);
 
     public byte[] ToJson() => JsonSerializer.SerializeToUtf8Bytes(this, GameSettingsJson.Default.GameSettings);
 }

@@ -38,4 +38,8 @@ public static class Theme
     public const string Grid = "\uF00A";
     public const string Undo = "\uF0E2";
     public const string Redo = "\uF01E";
+    public const string ArrowLeft = "\uF053";
+    public const string ArrowRight = "\uF054";
+    public const string ArrowUp = "\uF077";
+    public const string ArrowDown = "\uF078";
 }

@@ -29,9 +29,8 @@ public static class Thumbnails
     public static Sprite? FromPreview(byte[]? bytes, long maxPixels = PngCodec.MaxPixels, Pass? pass = null)
     {
         if (bytes == null || bytes.Length == 0) return null;
-        // The decode holds the whole picture for a moment: it must fit in what the pass has left, beside what it keeps.
-        if (pass != null && PngCodec.DeclaredSize(bytes) is { } declared &&
-            pass.decodedBytes + (long)declared.width * declared.height * 4 > PassBudgetBytes) return null;
+        // What the decode holds at once must fit in what the pass has left, beside the thumbnails it keeps.
+        if (pass != null && pass.decodedBytes + PngCodec.DecodingCost(bytes, ShownSide) > PassBudgetBytes) return null;
         var image = PngCodec.DecodeDownscaled(bytes, ShownSide, maxPixels);
         if (image == null) return null;
         if (pass != null) pass.decodedBytes += image.Value.rgbaBottomUp.Length;

@@ -30,6 +30,8 @@ public static class CategoryScene
         vrt.anchoredPosition = new Vector2(0, -Header.Height / 2);
         view.scrollSensitivity = 160;
         manager.parent = view.content!.gameObject;
+        // In a wide window the cards form a grid; in a narrow one they stay one column.
+        manager.parent.AddComponent(new GridArrange { cellSize = new Vector2(CardWidth, CardHeight), gap = Gap, topPad = TopPad, maxColumns = 3, viewport = vrt });
         manager.cell = Cell;
         manager.loadingPanel = LoadingPanel(canvas, "Getting your pictures ready", null);
     }

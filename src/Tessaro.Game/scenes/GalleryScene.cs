@@ -16,6 +16,12 @@ public static class GalleryScene
     public const float ListScale = 2.5f;
     private const float ListWidth = 1000, FooterHeight = 150;
 
+    /// <summary>A cell's width on the canvas; a wide window shows as many as fit side by side.</summary>
+    public const float CellWidth = ListWidth / GalleryRowView.CellsPerRow;
+
+    /// <summary>Room kept free at each side of the list, in canvas units.</summary>
+    public const float SideRoom = 80;
+
     public static void Build(World world, GameSettings settings)
     {
         var camera = world.CreateObject("Main Camera");
@@ -53,7 +59,7 @@ public static class GalleryScene
             list = list,
             rowTemplate = new RowTemplate("galleryRow", parent => Row(parent, listener)),
         });
-        _ = controller;
+        view.gameObject.AddComponent(new GalleryColumns { frame = frt, controller = controller, canvas = canvas.rectTransform! });
 
         Footer(screen, manager);
         var alert = Ui.Label(screen, "alertMessage", "", 44, Color.white, new Vector2(900, 90));
@@ -67,16 +73,15 @@ public static class GalleryScene
     }
 
     /// <summary>A row of two cells; each cell is a button whose first child is the thumbnail.</summary>
-    private static RecyclingRowView Row(Transform parent, ButtonListener listener)
+    private static GalleryRowView Row(Transform parent, ButtonListener listener)
     {
         var row = Ui.Node(parent, "row", new Vector2(0, GalleryListController.RowHeight));
         var view = row.AddComponent(new GalleryRowView());
-        float cellWidth = ListWidth / ListScale / GalleryRowView.CellsPerRow;
-        for (int i = 0; i < GalleryRowView.CellsPerRow; i++)
+        for (int i = 0; i < GalleryRowView.MaxCellsPerRow; i++)
         {
-            var cell = Ui.Button(row, "cell" + i, new Vector2(cellWidth - 10, GalleryListController.RowHeight - 10), Theme.Card, "",
+            var cell = Ui.Button(row, "cell" + i, new Vector2(CellWidth / ListScale - 10, GalleryListController.RowHeight - 10), Theme.Card, "",
                 listener.buttonClick, corner: 14);
-            cell.gameObject.AnchorAt(0.25f + 0.5f * i, 0.5f);
+            cell.gameObject.AnchorAt((i + 0.5f) / GalleryRowView.CellsPerRow, 0.5f);
             cell.GetComponent<Image>()!.shadow = 3;
             var image = Ui.Picture(cell.gameObject, "picture", Vector2.Zero, null);
             image.cornerRadius = 8;
@@ -163,5 +168,31 @@ public sealed class ListFit : Component
         var size = frame.rectSize / scale;
         var rt = gameObject.rectTransform!;
         if (rt.sizeDelta != size) rt.sizeDelta = size;
+    }
+}
+
+/// <summary>
+/// Widens the gallery list to as many cells a row as the window has room for (two in a narrow window) and tells the
+/// list controller, at start and whenever the window's width changes.
+/// </summary>
+public sealed class GalleryColumns : Component
+{
+    public RectTransform frame = null!;
+    public RectTransform canvas = null!;
+    public GalleryListController controller = null!;
+
+    /// <summary>Cells a row for a canvas this wide.</summary>
+    public static int For(float canvasWidth) =>
+        Math.Clamp((int)((canvasWidth - 2 * GalleryScene.SideRoom) / GalleryScene.CellWidth), GalleryRowView.CellsPerRow, GalleryRowView.MaxCellsPerRow);
+
+    protected override void Awake() => Fit();
+    protected override void Update() => Fit();
+
+    private void Fit()
+    {
+        int n = For(canvas.rectSize.X);
+        float width = n * GalleryScene.CellWidth;
+        if (frame.sizeDelta.X != width) frame.sizeDelta = new Vector2(width, frame.sizeDelta.Y);
+        controller.SetColumns(n);
     }
 }

@@ -81,8 +81,9 @@ public static class HomeScene
 
         var icons = Ui.Node(title, "icons", new Vector2(1000, 260));
         Icon(icons, "star", Theme.Star, PixelArt.Palette[2], new Vector2(-470, 120));
-        Icon(icons, "heart", Theme.Heart, PixelArt.Palette[4], new Vector2(460, -100));
-        var brush = Ui.Picture(icons, "brush", new Vector2(112, 112), Sprite.Whole(PixelArt.Brush()), new Vector2(470, 130));
+        // Both icons sit clear of the letters: the heart below the word's end, the brush above it.
+        Icon(icons, "heart", Theme.Heart, PixelArt.Palette[4], new Vector2(470, -135));
+        var brush = Ui.Picture(icons, "brush", new Vector2(112, 112), Sprite.Whole(PixelArt.Brush()), new Vector2(430, 200));
         brush.raycastTarget = false;
         brush.transform.localScale = Vector3.Zero;
         brush.transform.localRotationZ = -Home.SwingDegrees / 2; // swings evenly either side of upright
@@ -115,6 +116,7 @@ public static class HomeScene
         {
             float x = random.Value(), y = random.Value();
             if (y > 0.12f && y < 0.5f && x > 0.15f && x < 0.85f) continue; // keep the buttons clear
+            if (y > 0.62f && y < 0.9f && x > 0.04f && x < 0.96f) continue; // and the title, the swatches and the subtitle
             float size = 26 + random.Value() * 30;
             var c = PixelArt.Lighten(PixelArt.Palette[random.Range(0, PixelArt.Palette.Length)], 0.45f);
             var cell = Ui.Image(layer, "cell", new Vector2(size, size), c, corner: size * 0.22f);

@@ -18,7 +18,9 @@ public static class MainScene
     {
         var camera = world.CreateObject("Main Camera");
         camera.transform.localPosition = new Vector3(0, 0, -10);
-        camera.AddComponent(new Camera { orthographicSize = BaseOrthographicSize, backgroundColor = Color.white });
+        // A landscape window has room for the picture to fill more of its height.
+        float baseSize = ColouringLayout.IsLandscape(world.Screen) ? ColouringLayout.LandscapeOrthographicSize : BaseOrthographicSize;
+        camera.AddComponent(new Camera { orthographicSize = baseSize, backgroundColor = Color.white });
 
         var root = world.CreateObject("spriteController");
         var rootRenderer = root.AddComponent(new SpriteRenderer { sortingOrder = PatternOrder });
@@ -70,6 +72,7 @@ public static class MainScene
         gm.resumePanel = ResumePanel(ui, gm);
         gm.LoadingPanel = LoadingPanel(ui);
         gm.confeti = Confetti(ui);
+        gm.confeti.transform.SetSiblingIndex(0); // beneath the bars, the buttons and the toast
         gm.confeti.SetActive(false);
 
         var share = world.CreateObject("Sharing").AddComponent(new Sharing());
@@ -158,10 +161,22 @@ public static class MainScene
         crt.pivot = new Vector2(0, 0.5f);
         crt.anchoredPosition = Vector2.Zero;
         content.AddComponent(new HorizontalLayout { spacing = 26, padding = 40 });
+        var layout = content.GetComponent<HorizontalLayout>()!;
         var scroll = view.AddComponent(new ScrollRect { content = crt, viewport = view.rectTransform, horizontal = true, vertical = false });
         gm.colorButtonList = content.transform;
         gm.colorButtonPrefab = ColourButton;
         gm.KeepCurrentButtonInView = button => KeepInView(scroll, button);
+
+        // More colours than the strip shows: a soft cover with an arrow at each end where more lie.
+        var overflow = view.AddComponent(new PaletteOverflow { scroll = scroll });
+        overflow.before = Ui.Button(view, "paletteBefore", new Vector2(90, 200), Theme.Card.WithAlpha(0.88f), Theme.ArrowLeft, () => overflow.Page(-1), fontSize: 48, captionColor: Theme.Ink, corner: 36);
+        overflow.after = Ui.Button(view, "paletteAfter", new Vector2(90, 200), Theme.Card.WithAlpha(0.88f), Theme.ArrowRight, () => overflow.Page(+1), fontSize: 48, captionColor: Theme.Ink, corner: 36);
+        overflow.before.gameObject.GetComponent<Image>()!.shadow = 0;
+        overflow.after.gameObject.GetComponent<Image>()!.shadow = 0;
+        overflow.before.gameObject.SetActive(false);
+        overflow.after.gameObject.SetActive(false);
+
+        ui.AddComponent(new ColouringLayout { palette = panel.rectTransform, buttons = crt, layout = layout, scroll = scroll, middleBar = gm.middleIcons.rectTransform! });
     }
 
     /// <summary>A palette button: a round swatch of its colour with its number (or the check glyph) on it.</summary>
@@ -185,6 +200,16 @@ public static class MainScene
     {
         var content = scroll.content!;
         content.gameObject.GetComponent<HorizontalLayout>()?.Arrange();
+        if (scroll.vertical)
+        {
+            var down = scroll.ScrollRange.Y;
+            if (down <= 0) return;
+            float y = -button.gameObject.rectTransform!.anchoredPosition.Y, height = scroll.viewport!.rectSize.Y;
+            float top = content.anchoredPosition.Y;
+            if (y - 100 < top) scroll.verticalNormalizedPosition = 1 - Mathf.Clamp01((y - 100) / down);
+            else if (y + 100 > top + height) scroll.verticalNormalizedPosition = 1 - Mathf.Clamp01((y + 100 - height) / down);
+            return;
+        }
         var range = scroll.ScrollRange.X;
         if (range <= 0) return;
         var brt = button.gameObject.rectTransform!;
@@ -204,7 +229,8 @@ public static class MainScene
         var bar = Ui.Image(ui, "bottomIcons", new Vector2(960, 400), Theme.Card, corner: 60);
         bar.shadow = 12;
         bar.AnchorAt(0.5f, 0f, new Vector2(0, -400));
-        var border = Ui.Node(bar.gameObject, "border", new Vector2(900, 34)).AnchorAt(0.5f, 1f, new Vector2(0, -26));
+        // The bunting hangs inside the bar, clear of its rounded corners.
+        var border = Ui.Node(bar.gameObject, "border", new Vector2(780, 34)).AnchorAt(0.5f, 1f, new Vector2(0, -38));
         border.AddComponent(new RawImage { texture = BuntingTexture(), raycastTarget = false });
         border.AddComponent(new BorderRotation { speed = 0.05f, Values = new Vector2(0, 0) });
         Ui.Button(bar.gameObject, "replay", new Vector2(400, 130), Theme.Ink, Theme.Play + " Replay", player.replay, new Vector2(-210, 60), 46);

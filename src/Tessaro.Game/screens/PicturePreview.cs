@@ -9,6 +9,7 @@ namespace Tessaro.Game;
 /// sliders or flip "remove background". Each conversion runs away from the main thread and a newer one replaces an
 /// older one still running, so the frame never waits. "Paint it" keeps the picture among the player's own and opens it.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "A component ends with its scene: OnDestroy cancels the conversion still running.")]
 public sealed class PicturePreview : Component
 {
     public Image picture = null!;
@@ -20,7 +21,7 @@ public sealed class PicturePreview : Component
     public Button paintButton = null!;
 
     private SourcePicture? source;
-    private string name = "";
+    private string pictureName = "";
     private PhotoOptions options = new();
     private int generation;
     private CancellationTokenSource? running;
@@ -40,7 +41,7 @@ public sealed class PicturePreview : Component
             return;
         }
         intake.pending = null;
-        (source, name) = pending;
+        (source, pictureName) = pending;
         options = PictureImporter.DefaultsFor(source);
         cellsSlider.SetValueWithoutNotify(options.Cells);
         coloursSlider.SetValueWithoutNotify(options.Colours);
@@ -115,7 +116,7 @@ public sealed class PicturePreview : Component
         if (result == null || converting) return;
         MusicManager.Click(World);
         var own = OwnPictures.For(World);
-        var added = own.Add(result, name, options);
+        var added = own.Add(result, pictureName, options);
         if (added == null)
         {
             ImageIntake.For(World).Show(PictureImporter.StoreFailed);

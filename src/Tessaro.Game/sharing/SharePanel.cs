@@ -60,7 +60,9 @@ public sealed class SharePanel : Component, IPanelOwner
         Ui.Label(content, "heading", Theme.ShareIcon + "  Share", 76, Theme.Ink, new Vector2(800, 110), new Vector2(0, 500)).fontStyle = FontStyle.Bold;
         var frame = Ui.Image(content, "frame", new Vector2(640, 640), Color.FromHex(0xF3EEF7), new Vector2(0, 120), 24);
         sp.image = Ui.Node(frame.gameObject, "image", new Vector2(600, 600)).AddComponent(new RawImage());
-        sp.caption = Ui.Label(content, "caption", "", 36, Theme.Muted, new Vector2(820, 130), new Vector2(0, -290));
+        // Kept well inside the card: the store link in it is one long word.
+        sp.caption = Ui.Label(content, "caption", "", 32, Theme.Muted, new Vector2(740, 130), new Vector2(0, -290));
+        sp.caption.wrap = true;
         Ui.Button(content, "copyShareText", new Vector2(380, 120), Theme.Secondary, "Copy text", sp.copyShareText, new Vector2(-200, -440), 48);
         Ui.Button(content, "openShareFolder", new Vector2(380, 120), Theme.Accent, "Show file", sp.openShareFolder, new Vector2(200, -440), 48);
         Ui.Button(content, "closeSharePanel", new Vector2(96, 96), Theme.Muted, Theme.Close, sp.closeSharePanel, new Vector2(380, 520), 52);

@@ -55,9 +55,9 @@ public sealed class Svf : IProcessor
         _a3 = g * _a2;
     }
 
-    public double Process(double v0)
+    public double Process(double x)
     {
-        double v3 = v0 - _ic2;
+        double v3 = x - _ic2;
         double v1 = _a1 * _ic1 + _a2 * v3;
         double v2 = _ic2 + _a2 * _ic1 + _a3 * v3;
         _ic1 = 2 * v1 - _ic1;
@@ -66,7 +66,7 @@ public sealed class Svf : IProcessor
         {
             SvfMode.Lowpass => v2,
             SvfMode.Bandpass => v1,
-            _ => v0 - _k * v1 - v2,
+            _ => x - _k * v1 - v2,
         };
     }
 }
