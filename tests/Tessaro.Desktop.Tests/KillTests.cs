@@ -251,6 +251,18 @@ public sealed partial class KillTests(Display display, ITestOutputHelper output)
         }
         int painted = PaintedOnDisk(data, pattern).Count;
         if (painted < floor) return $"the progress file holds {painted} painted cells; the last finished save had {floor}";
+        // The replay journal is appended after each save: a kill leaves it whole or cut short in its last record,
+        // never ahead of the progress file nor unreadable.
+        var journal = Tessaro.Game.ReplayJournal.PathFor(data, 0, 0);
+        if (File.Exists(journal))
+        {
+            var cells = PaintedOnDisk(data, pattern);
+            var paintedCells = new bool[pattern.Width * pattern.Height];
+            foreach (var (x, y) in cells) paintedCells[y * pattern.Width + x] = true;
+            var read = Tessaro.Game.ReplayJournal.Load(new DiskFileStore(), journal, pattern.Width, pattern.Height, paintedCells);
+            if (read.Problem is { } problem && !problem.StartsWith("lacks", StringComparison.Ordinal) && !problem.StartsWith("is cut short", StringComparison.Ordinal))
+                return "the replay journal " + problem;
+        }
         var prefs = Path.Combine(config, "preferences.json");
         if (File.Exists(prefs))
         {

@@ -320,3 +320,49 @@ internal static class Exif
         return jpeg.Take(2).Concat(segment).Concat(jpeg.Skip(2)).ToArray();
     }
 }
+
+public class ImageImportFuzzTests
+{
+    /// <summary>
+    /// Broken images, cut and flipped at seeded random places from a PNG, a JPEG and a GIF: each one is a picture or
+    /// one of the import's lines, never an exception. TESSARO_FUZZ_SEED replays a failure.
+    /// </summary>
+    [Fact]
+    public void Mangled_images_give_a_picture_or_a_line_and_never_throw()
+    {
+        int seed = int.TryParse(Environment.GetEnvironmentVariable("TESSARO_FUZZ_SEED"), out var s) ? s : 1414;
+        var random = new Random(seed);
+        var lines = new[] { ImageImport.NotAnImage, ImageImport.Damaged, ImageImport.NothingVisible, ImageImport.FileTooLarge };
+        var seeds = new[]
+        {
+            Fixtures.Png(48, 32, (x, y) => ((byte)(x * 5), (byte)(y * 7), 90, (byte)(x < 8 ? 0 : 255))),
+            Fixtures.GradientJpeg(40),
+            GifOf(),
+        };
+        for (int i = 0; i < 1500; i++)
+        {
+            var bytes = (byte[])seeds[i % seeds.Length].Clone();
+            int flips = random.Next(1, 6);
+            for (int k = 0; k < flips; k++) bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
+            if (random.Next(3) == 0) bytes = bytes[..random.Next(1, bytes.Length)];
+
+            ImageImport.Outcome outcome;
+            try { outcome = ImageImport.Read(bytes); }
+            catch (Exception e) { throw new Xunit.Sdk.XunitException($"case {i} of seed {seed} threw {e.GetType().Name}: {e.Message}"); }
+
+            if (outcome.picture == null)
+                Assert.True(lines.Contains(outcome.problem) || outcome.problem!.StartsWith("That picture is too large", StringComparison.Ordinal), $"case {i}: {outcome.problem}");
+            else PhotoConverter.Convert(outcome.picture, new PhotoOptions { Cells = 24, Colours = 4 });
+        }
+    }
+
+    /// <summary>A small GIF, written by hand: 4 x 4 pixels of two colours.</summary>
+    private static byte[] GifOf() =>
+    [
+        (byte)'G', (byte)'I', (byte)'F', (byte)'8', (byte)'9', (byte)'a', 4, 0, 4, 0, 0x80, 0, 0,
+        255, 0, 0, 0, 0, 255,
+        0x2C, 0, 0, 0, 0, 4, 0, 4, 0, 0,
+        2, 0x05, 0x84, 0x1D, 0x81, 0x7A, 0x50, 0,
+        0x3B,
+    ];
+}

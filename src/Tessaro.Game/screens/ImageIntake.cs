@@ -44,6 +44,7 @@ public sealed class ImageIntake : Component
     {
         if (busy) { Show("One picture at a time: wait for this one."); return; }
         busy = true;
+        World.Log.Line($"import: reading {path}");
         Show(Reading, keep: true);
         var name = Path.GetFileNameWithoutExtension(path);
         World.Services.Background(() =>

@@ -97,6 +97,7 @@ public sealed class PicturePreview : Component
         picture.sprite = Sprite.Whole(ToTexture(made));
         int colours = made.TenthsPalette().Count;
         sizeLine.text = $"{made.Width} x {made.Height} cells, {colours} colours";
+        World.Log.Line($"import: preview of \"{pictureName}\" ready, {sizeLine.text}");
     }
 
     /// <summary>A pattern as a point-filtered texture (its rows turned to the texture's bottom-up order).</summary>
