@@ -24,7 +24,7 @@ public sealed class NumberGridCache : IDisposable
     private sealed class Page
     {
         public RenderTexture2D target;
-        public int pixelsPerCell, pitch, perRow;
+        public int pixelsPerCell, slotHeight, pitchX, pitchY, perRow;
         public bool[] used = Array.Empty<bool>();
         public long lastUsed;
         public long Bytes => (long)target.Texture.Width * target.Texture.Height * 4;
@@ -39,7 +39,7 @@ public sealed class NumberGridCache : IDisposable
         public long lastUsed;
 
         /// <summary>Where the tile's pixels sit in its page, as drawing into the page counts (rows from the top).</summary>
-        public (int x, int y) Origin => (slot % page.perRow * page.pitch + SlotGap, slot / page.perRow * page.pitch + SlotGap);
+        public (int x, int y) Origin => (slot % page.perRow * page.pitchX + SlotGap, slot / page.perRow * page.pitchY + SlotGap);
     }
 
     private const int SlotGap = 2;
@@ -225,31 +225,35 @@ public sealed class NumberGridCache : IDisposable
             t.page.used[t.slot] = false;
             tiles.Remove(key);
         }
-        var page = PageWithRoom(ppc);
+        // A tile is only as tall as the lines it holds: a text object of a wide picture may hold just a few rows.
+        int rows = NumberGridTiling.TileRows(layout.lineStarts.Length, ty);
+        int heightPx = Math.Min(TileCells * ppc, (int)MathF.Ceiling(rows * g.lineHeight * ppc));
+        var page = PageWithRoom(ppc, heightPx);
         if (page == null) return null;
         int slot = page.Free;
         page.used[slot] = true;
-        // A tile is only as tall as the lines it holds: a text object of a wide picture may hold just a few rows.
-        int rows = NumberGridTiling.TileRows(layout.lineStarts.Length, ty);
-        t = new Tile { page = page, slot = slot, heightPx = Math.Min(TileCells * ppc, (int)MathF.Ceiling(rows * g.lineHeight * ppc)),
-                       revision = g.Revision, pixelsPerCell = ppc, lastUsed = frame };
+        t = new Tile { page = page, slot = slot, heightPx = heightPx, revision = g.Revision, pixelsPerCell = ppc, lastUsed = frame };
         Render(g, layout, tx, ty, t);
         tiles[key] = t;
         TilesRenderedTotal++;
         return t;
     }
 
-    /// <summary>A page of this resolution with a free slot: a used one, else a slot freed from the tile longest unseen, else a new page.</summary>
-    private Page? PageWithRoom(int ppc)
+    /// <summary>
+    /// A page of this resolution and tile height with a free slot: a used one, else a slot freed from the tile
+    /// longest unseen, else a new page. Slots are as tall as their tiles, so the short tiles of a wide picture's
+    /// text objects pack tightly.
+    /// </summary>
+    private Page? PageWithRoom(int ppc, int heightPx)
     {
         foreach (var p in pages)
-            if (p.pixelsPerCell == ppc && p.Free >= 0) return p;
+            if (p.pixelsPerCell == ppc && p.slotHeight == heightPx && p.Free >= 0) return p;
         if (bytes >= BudgetBytes)
         {
             Tile? oldest = null;
             (GridText, int, int) oldestKey = default;
             foreach (var (k, tile) in tiles)
-                if (tile.pixelsPerCell == ppc && tile.lastUsed != frame && (oldest == null || tile.lastUsed < oldest.lastUsed)) { oldest = tile; oldestKey = k; }
+                if (tile.pixelsPerCell == ppc && tile.heightPx == heightPx && tile.lastUsed != frame && (oldest == null || tile.lastUsed < oldest.lastUsed)) { oldest = tile; oldestKey = k; }
             if (oldest != null)
             {
                 oldest.page.used[oldest.slot] = false;
@@ -257,14 +261,16 @@ public sealed class NumberGridCache : IDisposable
                 return oldest.page;
             }
         }
-        int pitch = TileCells * ppc + 2 * SlotGap, perRow = Math.Max(2, 2048 / pitch);
-        var target = Raylib.LoadRenderTexture(perRow * pitch, perRow * pitch);
+        int pitchX = TileCells * ppc + 2 * SlotGap, pitchY = heightPx + 2 * SlotGap;
+        int perRow = Math.Max(2, 2048 / pitchX), perColumn = Math.Max(2, 2048 / pitchY);
+        var target = Raylib.LoadRenderTexture(perRow * pitchX, perColumn * pitchY);
         if (target.Id == 0) return null;
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new RColor(0, 0, 0, 0));
         Raylib.EndTextureMode();
-        var page = new Page { target = target, pixelsPerCell = ppc, pitch = pitch, perRow = perRow, used = new bool[perRow * perRow], lastUsed = frame };
+        var page = new Page { target = target, pixelsPerCell = ppc, slotHeight = heightPx, pitchX = pitchX, pitchY = pitchY, perRow = perRow,
+                              used = new bool[perRow * perColumn], lastUsed = frame };
         pages.Add(page);
         bytes += page.Bytes;
         return page;

@@ -80,7 +80,7 @@ public static class HomeScene
         FillPart(title, "swatches", PixelArt.Swatches(), new Vector2(PixelArt.Palette.Length * 4 * 9, 36), new Vector2(0, -110));
 
         var icons = Ui.Node(title, "icons", new Vector2(1000, 260));
-        Icon(icons, "star", Theme.Star, PixelArt.Palette[2], new Vector2(-470, 120));
+        Icon(icons, "star", Theme.Star, PixelArt.Palette[2], new Vector2(-450, 175));
         // Both icons sit clear of the letters: the heart below the word's end, the brush above it.
         Icon(icons, "heart", Theme.Heart, PixelArt.Palette[4], new Vector2(470, -135));
         var brush = Ui.Picture(icons, "brush", new Vector2(112, 112), Sprite.Whole(PixelArt.Brush()), new Vector2(430, 200));
