@@ -116,3 +116,24 @@ public class UndoBenchmarks
         return game.history.undoSteps;
     }
 }
+
+/// <summary>Counting how far a picture is from its saved progress, as the gallery and the category cards do.</summary>
+[MemoryDiagnoser]
+public class ProgressCountBenchmarks
+{
+    [Params(50, 128)] public int Size;
+    private Texture2D pattern = null!;
+    private byte[] progress = Array.Empty<byte>();
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        pattern = BigPictures.Pattern(Size);
+        var (_, game, dir) = BigPictures.Open(pattern);
+        game.paintbucket();
+        progress = game.colorTexture2D.EncodeToPNG();
+        Directory.Delete(dir, true);
+    }
+
+    [Benchmark] public int Count() => PictureProgress.Count(pattern, progress, GameSettings.Defaults.pixelPerInch).Painted;
+}

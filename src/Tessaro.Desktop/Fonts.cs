@@ -58,6 +58,8 @@ public sealed unsafe class Fonts : IDisposable
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 0xA0; c <= 0xFF; c++) list.Add(c);
+        // Latin Extended-A: the artists' names on the credits screen (Kocoń) and players' own picture names.
+        for (int c = 0x100; c <= 0x17F; c++) list.Add(c);
         list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2026, 0x2022, 0x00D7 });
         return list.ToArray();
     }

@@ -104,7 +104,7 @@ public class PatternReadingTests
         Assert.Equal(1, f.Services.Preferences.GetInt(PrefKeys.IsUserLearning, 0));
         var panel = f.World.Find(TutorialPanel.Name);
         Assert.NotNull(panel);
-        Assert.True(((FakeVideoPlayer)panel!.GetComponent<VideoTutorial>()!.videoPlayer).isPlaying);
+        Assert.True(panel!.GetComponent<VideoTutorial>()!.videoPlayer.isPlaying);
         f.Reopen();
         Assert.Null(f.World.Find(TutorialPanel.Name));
     }

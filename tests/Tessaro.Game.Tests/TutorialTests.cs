@@ -5,12 +5,14 @@ namespace Tessaro.Game.Tests;
 
 public class TutorialTests
 {
-    /// <summary>A sheet of 3 x 2 frames of 240 texels, frame n filled with the grey n / 10.</summary>
+    private const int F = TutorialPanel.ClipFrameSize;
+
+    /// <summary>A sheet of 3 x 2 frames, frame n filled with the grey n / 10.</summary>
     private static Texture2D Sheet()
     {
-        var t = new Texture2D(720, 480);
+        var t = new Texture2D(3 * F, 2 * F);
         for (int n = 0; n < 6; n++)
-            t.Fill(new RectInt(n % 3 * 240, (1 - n / 3) * 240, 240, 240), new Color(n / 10f, n / 10f, n / 10f, 1));
+            t.Fill(new RectInt(n % 3 * F, (1 - n / 3) * F, F, F), new Color(n / 10f, n / 10f, n / 10f, 1));
         return t;
     }
 
@@ -20,10 +22,11 @@ public class TutorialTests
         var game = Screens.NewGame(s => ((MemoryResources)s.Resources).Add(TutorialPanel.ClipSheet, Sheet())).AtHome();
         var tutorial = game.Controller<Home>().tutorialPanel!.GetComponent<VideoTutorial>()!;
         var player = Assert.IsType<FrameSequencePlayer>(tutorial.videoPlayer);
-        Assert.Equal(6, player.frameCount);
+        Assert.Null(player.sheet); // read only when the clip is first played
 
         Assert.True(game.Driver.Click("tutorial"));
         Assert.True(player.isPlaying);
+        Assert.Equal(6, player.frameCount);
         game.Driver.Advance(0.35f);
         Assert.Equal(3, player.currentFrame);
         var uv = player.target!.uvRect;

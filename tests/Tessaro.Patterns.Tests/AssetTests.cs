@@ -114,8 +114,14 @@ public class AssetTests
             var button = PatternImage.DecodePng(File.ReadAllBytes(Path.Combine(Assets, "Category", $"{c}.png")));
             Assert.InRange(button.Width, 256, 512);
         }
-        var icon = PatternImage.DecodePng(File.ReadAllBytes(Path.Combine(Assets, "icon.png")));
-        Assert.Equal((256, 256), (icon.Width, icon.Height));
+        foreach (var (file, size) in new[] { ("icon.png", 256), ("icon512.png", 512) })
+        {
+            var icon = PatternImage.DecodePng(File.ReadAllBytes(Path.Combine(Assets, file)));
+            Assert.Equal((size, size), (icon.Width, icon.Height));
+            // The half-painted heart: painted pink on the upper left, unpainted grey cells below.
+            Assert.Equal(new Rgb(0xFF, 0x5F, 0x7E), icon.ColourAt((int)(size * 0.266), (int)(size * 0.3125)));
+            Assert.Equal(0, icon.AlphaAt(0, 0));
+        }
     }
 
     [Fact]

@@ -5,11 +5,11 @@ public class MusicLoopTests
     private static short[] Music => RenderedSounds.Get("music.wav").Samples;
 
     [Fact]
-    public void Music_is_a_loop_of_at_least_thirty_seconds()
+    public void Music_is_a_loop_of_at_least_six_minutes()
     {
         var asset = RenderedSounds.Get("music.wav");
         Assert.True(asset.Loops);
-        Assert.True(asset.Seconds >= 30, $"{asset.Seconds:F1} s");
+        Assert.True(asset.Seconds >= 360, $"{asset.Seconds:F1} s");
     }
 
     [Fact]
@@ -23,7 +23,7 @@ public class MusicLoopTests
     {
         short[] s = Music;
         // Typical sample-to-sample movement in the 50 ms on each side of the loop point.
-        int window = 2205;
+        int window = RenderedSounds.Get("music.wav").SampleRate / 20;
         double typical = 0;
         for (int i = 1; i < window; i++)
             typical += Math.Abs(s[i] - s[i - 1]) + Math.Abs(s[^i] - s[^(i + 1)]);

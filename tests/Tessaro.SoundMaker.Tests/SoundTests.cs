@@ -32,8 +32,8 @@ public class SoundTests
         Assert.Equal(16, BinaryPrimitives.ReadInt32LittleEndian(b[16..]));
         Assert.Equal(1, BinaryPrimitives.ReadInt16LittleEndian(b[20..]));        // PCM
         Assert.Equal(1, BinaryPrimitives.ReadInt16LittleEndian(b[22..]));        // mono
-        Assert.Equal(44100, BinaryPrimitives.ReadInt32LittleEndian(b[24..]));
-        Assert.Equal(44100 * 2, BinaryPrimitives.ReadInt32LittleEndian(b[28..])); // byte rate
+        Assert.Equal(asset.SampleRate, BinaryPrimitives.ReadInt32LittleEndian(b[24..]));
+        Assert.Equal(asset.SampleRate * 2, BinaryPrimitives.ReadInt32LittleEndian(b[28..])); // byte rate
         Assert.Equal(2, BinaryPrimitives.ReadInt16LittleEndian(b[32..]));        // block align
         Assert.Equal(16, BinaryPrimitives.ReadInt16LittleEndian(b[34..]));
         Assert.Equal("data", Encoding.ASCII.GetString(wav, 36, 4));
@@ -48,7 +48,7 @@ public class SoundTests
     [InlineData("colorButton.wav", 0.10, 0.14)]
     [InlineData("completion.wav", 0.6, 0.9)]
     [InlineData("success.wav", 1.5, 2.5)]
-    [InlineData("music.wav", 30, 45)]
+    [InlineData("music.wav", 360, 420)]
     public void Duration_is_in_range(string fileName, double minSeconds, double maxSeconds)
     {
         double seconds = RenderedSounds.Get(fileName).Seconds;
@@ -90,6 +90,16 @@ public class SoundTests
             .Select(n => LoudestWindowDb(RenderedSounds.Get(n).Samples, 2205))
             .ToArray();
         Assert.True(loudness.Max() - loudness.Min() <= 4, $"loudness spread {string.Join(", ", loudness.Select(l => l.ToString("F1")))} dB");
+    }
+
+    [Fact]
+    public void Music_sits_about_eight_decibels_under_the_effects()
+    {
+        var music = RenderedSounds.Get("music.wav").Samples;
+        double musicDb = 20 * Math.Log10(Math.Sqrt(music.Average(v => (double)v * v)) / 32767);
+        double effectsDb = new[] { "click.wav", "colorButton.wav", "completion.wav", "success.wav" }
+            .Average(n => LoudestWindowDb(RenderedSounds.Get(n).Samples, 2205));
+        Assert.InRange(effectsDb - musicDb, 6, 10);
     }
 
     private static double LoudestWindowDb(short[] s, int window)

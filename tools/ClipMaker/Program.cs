@@ -5,15 +5,20 @@ namespace Tessaro.ClipMaker;
 /// <summary>
 /// Draws the tutorial clip: a small heart being painted by number, with the pointer on top. It shows, in order,
 /// choosing a colour, a tap, a press held still and then dragged, a wheel zoom, a drag pan, the hint and the paint
-/// bucket, then the view settling back. Frames are square, laid left to right and top to bottom in one sheet PNG.
+/// bucket, the view settling back, and the other two colours painted, so the heart ends whole. Colours are numbered
+/// from 0, as the game numbers them. Frames are square, laid left to right and top to bottom in one sheet PNG; each
+/// is drawn on a 240-unit layout at twice that in pixels, so it stays crisp in the panel.
 /// Usage: ClipMaker [assets-folder]   (writes Tutorial/clip.png into it)
 /// </summary>
 public static class Program
 {
-    public const int Size = 240;
+    /// <summary>Frame side in pixels.</summary>
+    public const int Size = 480;
+    /// <summary>Frame side in layout units: everything is placed on a 240 x 240 frame and drawn enlarged.</summary>
+    public const float Units = 240;
     public const int Fps = 10;
-    public const int Columns = 10;
-    public const float Length = 14f;
+    public const int Columns = 12;
+    public const float Length = 18f;
 
     public static int Main(string[] args)
     {
@@ -31,6 +36,7 @@ public static class Program
                 canvas.Save();
                 canvas.Translate(f % Columns * Size, f / Columns * Size);
                 canvas.ClipRect(new SKRect(0, 0, Size, Size));
+                canvas.Scale(Size / Units);
                 new Frame(canvas, fonts, f / (float)Fps * (Length / (frames / (float)Fps))).Draw();
                 canvas.Restore();
             }
@@ -116,21 +122,26 @@ public sealed class Frame(SKCanvas c, Fonts fonts, float t)
         (7.1f, 150, 120, false), (7.2f, 150, 120, true), (8.6f, 90, 90, true), (8.7f, 90, 90, false),
         (9.2f, 176, 218, false), (9.3f, 176, 218, true), (9.45f, 176, 218, false),
         (11.1f, 212, 218, false), (11.2f, 212, 218, true), (11.35f, 212, 218, false),
-        (12.4f, 200, 150, false), (14f, 200, 150, false),
+        (12.6f, 70, 218, false), (12.7f, 70, 218, true), (12.85f, 70, 218, false),
+        (13.3f, 212, 218, false), (13.4f, 212, 218, true), (13.55f, 212, 218, false),
+        (14.4f, 110, 218, false), (14.5f, 110, 218, true), (14.65f, 110, 218, false),
+        (15.2f, 90, 82, false), (15.3f, 90, 82, true), (15.45f, 90, 82, false),
+        (16.2f, 200, 150, false), (18f, 200, 150, false),
     };
 
     // The view: (time, zoom, pan x, pan y).
     private static readonly (float t, float z, float px, float py)[] Camera =
     {
         (0f, 1, 0, 0), (5.2f, 1, 0, 0), (6.6f, 2, -50, 10), (7.2f, 2, -50, 10), (8.6f, 2, -110, -20),
-        (9.5f, 2, -110, -20), (10.3f, 2, 20, -52), (12.5f, 2, 20, -52), (13.4f, 1, 0, 0), (14f, 1, 0, 0),
+        (9.5f, 2, -110, -20), (10.3f, 2, 20, -52), (11.9f, 2, 20, -52), (12.6f, 1, 0, 0), (18f, 1, 0, 0),
     };
 
     private static readonly (float from, float to, string text)[] Captions =
     {
         (0f, 1.3f, "Pick a colour"), (1.3f, 2.6f, "Tap a cell"), (2.6f, 5.0f, "Hold still, then drag"),
         (5.0f, 6.9f, "Wheel to zoom"), (6.9f, 9.0f, "Drag to move"), (9.0f, 11.0f, "Hint finds a cell"),
-        (11.0f, 12.6f, "Bucket fills a colour"), (12.6f, 14.1f, "Well done!"),
+        (11.0f, 12.5f, "Bucket fills a colour"), (12.5f, 14.3f, "Next colour, bucket"),
+        (14.3f, 15.8f, "Last colour, one tap"), (15.8f, 18.1f, "Well done!"),
     };
 
     public void Draw()
@@ -147,15 +158,20 @@ public sealed class Frame(SKCanvas c, Fonts fonts, float t)
         var text = Captions.First(k => t >= k.from && t < k.to).text;
         using var p = new SKPaint { Color = Ink, IsAntialias = true };
         using var font = new SKFont(fonts.Text, 15);
-        c.DrawText(text, Size / 2f, 20, SKTextAlign.Center, font, p);
+        c.DrawText(text, Program.Units / 2f, 20, SKTextAlign.Center, font, p);
     }
 
-    private const float Size = Program.Size;
-
-    /// <summary>When cell (x, y) of colour 1 is painted, or infinity.</summary>
+    /// <summary>When cell (x, y) is painted: colour 1 by taps, a drag and the bucket, colour 2 by the bucket, colour 3 by a tap.</summary>
     private static float PaintedAt(int x, int y)
     {
-        if (Heart.At(x, y) != 1) return float.PositiveInfinity;
+        int k = Heart.At(x, y);
+        if (k == 3) return 15.35f;
+        if (k == 2)
+        {
+            // The second bucket fills the outline in a wave from the top.
+            return 13.6f + y * 0.1f + Math.Abs(x - 3.5f) * 0.03f;
+        }
+        if (k != 1) return float.PositiveInfinity;
         if ((x, y) == (1, 1)) return 1.6f;
         if ((x, y) == (2, 1)) return 2.2f;
         if (y == 3 && x >= 1 && x <= 6) return 3.4f + (x - 1) / 5f * 1.2f;
@@ -177,8 +193,7 @@ public sealed class Frame(SKCanvas c, Fonts fonts, float t)
         using var grid = new SKPaint { Color = new SKColor(0xD9, 0xD4, 0xE0), Style = SKPaintStyle.Stroke, StrokeWidth = 1 };
         using var number = new SKPaint { Color = Muted, IsAntialias = true };
         using var font = new SKFont(fonts.Text, 9 * z);
-        bool selected = t >= 0.9f;
-        bool done = t >= 12.6f;
+        int selected = Selected();
         for (int y = 0; y < Heart.H; y++)
         for (int x = 0; x < Heart.W; x++)
         {
@@ -186,10 +201,9 @@ public sealed class Frame(SKCanvas c, Fonts fonts, float t)
             var r = new SKRect(ox + x * cell, oy + y * cell, ox + (x + 1) * cell, oy + (y + 1) * cell);
             if (k == 0) { fill.Color = SKColors.White; c.DrawRect(r, fill); continue; }
             float paintedAt = PaintedAt(x, y);
-            if (t >= paintedAt || (done && k != 1))
+            if (t >= paintedAt)
             {
                 float grow = Math.Clamp((t - paintedAt) / 0.15f, 0, 1);
-                if (done && k != 1) grow = Math.Clamp((t - 12.6f) / 0.3f, 0, 1);
                 fill.Color = new SKColor(0xF3, 0xF0, 0xF6);
                 c.DrawRect(r, fill);
                 var inner = Inflate(r, -(1 - grow) * cell / 2);
@@ -200,12 +214,12 @@ public sealed class Frame(SKCanvas c, Fonts fonts, float t)
                 c.DrawRect(new SKRect(inner.Left, inner.Bottom - cell * 0.15f * grow, inner.Right, inner.Bottom), shade);
                 continue;
             }
-            bool highlighted = selected && k == 1;
+            bool highlighted = selected == k;
             fill.Color = highlighted ? new SKColor(0xC9, 0xC1, 0xD6) : new SKColor(0xF3, 0xF0, 0xF6);
             if (Flash(x, y)) fill.Color = new SKColor(0xFF, 0xD0, 0x60);
             c.DrawRect(r, fill);
             c.DrawRect(r, grid);
-            c.DrawText(k.ToString(), r.MidX, r.MidY + 3.2f * z, SKTextAlign.Center, font, number);
+            c.DrawText((k - 1).ToString(), r.MidX, r.MidY + 3.2f * z, SKTextAlign.Center, font, number);
         }
         c.Restore();
         using var edge = new SKPaint { Color = new SKColor(0xE6, 0xDF, 0xEE), Style = SKPaintStyle.Stroke, StrokeWidth = 2, IsAntialias = true };
@@ -236,10 +250,11 @@ public sealed class Frame(SKCanvas c, Fonts fonts, float t)
     {
         using var p = new SKPaint { IsAntialias = true };
         using var digits = new SKFont(fonts.Text, 13);
+        int selected = Selected();
         for (int k = 1; k <= 3; k++)
         {
             float x = 30 + (k - 1) * 40, y = 218;
-            bool chosen = k == 1 && t >= 0.9f;
+            bool chosen = k == selected;
             if (chosen)
             {
                 p.Color = Ink;
@@ -248,10 +263,30 @@ public sealed class Frame(SKCanvas c, Fonts fonts, float t)
             p.Color = Heart.Colours[k];
             c.DrawCircle(x, y, 14, p);
             p.Color = k == 3 ? Ink : SKColors.White;
-            c.DrawText(k.ToString(), x, y + 5, SKTextAlign.Center, digits, p);
+            // The palette numbers its colours from 0, as the game does.
+            c.DrawText((k - 1).ToString(), x, y + 5, SKTextAlign.Center, digits, p);
+            if (t >= Finished(k))
+            {
+                using var check = new SKFont(fonts.Icons, 11);
+                p.Color = k == 3 ? Ink : SKColors.White;
+                c.DrawText("\uF00C", x + 9, y - 7, SKTextAlign.Center, check, p);
+            }
         }
         IconButton("\uF0EB", 176, 218, t >= 9.3f && t < 9.6f);
-        IconButton("\uF043", 212, 218, t >= 11.2f && t < 11.5f);
+        IconButton("\uF043", 212, 218, t >= 11.2f && t < 11.5f || t >= 13.4f && t < 13.7f);
+    }
+
+    /// <summary>The colour chosen on the palette at this moment (1 to 3), or 0 before the first choice.</summary>
+    private int Selected() => t >= 14.5f ? 3 : t >= 12.7f ? 2 : t >= 0.9f ? 1 : 0;
+
+    /// <summary>When every cell of colour k is painted.</summary>
+    private static float Finished(int k)
+    {
+        float last = 0;
+        for (int y = 0; y < Heart.H; y++)
+        for (int x = 0; x < Heart.W; x++)
+            if (Heart.At(x, y) == k) last = Math.Max(last, PaintedAt(x, y) + 0.15f);
+        return last;
     }
 
     private void IconButton(string glyph, float x, float y, bool pressed)

@@ -22,23 +22,42 @@ internal static class Art
         return Png(big);
     }
 
-    /// <summary>The game icon: 256 x 256, the picture as pixel art on a rounded light tile.</summary>
-    public static byte[] Icon(PatternImage picture)
+    /// <summary>
+    /// The game icon at <paramref name="size"/> px: the home screen's half-painted heart, enlarged by a whole
+    /// number so its cells stay sharp, on a rounded light tile.
+    /// </summary>
+    public static byte[] Icon(Tessaro.Engine.Texture2D heart, int size)
     {
-        const int size = 256;
-        int cell = Math.Max(1, 232 / picture.Width);
-        using var art = picture.Enlarge(cell);
+        int scale = Math.Max(1, size * 3 / 4 / heart.Width);
+        using var art = new SKBitmap(new SKImageInfo(heart.Width * scale, heart.Height * scale, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var paint = new SKPaint { IsAntialias = false })
+        using (var canvas = new SKCanvas(art))
+        {
+            canvas.Clear(SKColors.Transparent);
+            for (int y = 0; y < heart.Height; y++)
+            for (int x = 0; x < heart.Width; x++)
+            {
+                // Texture rows count from the bottom.
+                var c = heart.GetPixel(x, heart.Height - 1 - y);
+                if (c.a <= 0) continue;
+                paint.Color = new SKColor(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
+                canvas.DrawRect(x * scale, y * scale, scale, scale, paint);
+            }
+        }
         using var bitmap = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bitmap))
         {
             canvas.Clear(SKColors.Transparent);
+            float inset = size / 64f;
             using var tile = new SKPaint { Color = new SKColor(0xFF, 0xF4, 0xE0), IsAntialias = true };
-            canvas.DrawRoundRect(new SKRoundRect(new SKRect(4, 4, size - 4, size - 4), 44), tile);
+            canvas.DrawRoundRect(new SKRoundRect(new SKRect(inset, inset, size - inset, size - inset), size * 0.17f), tile);
             using var image = SKImage.FromBitmap(art);
             canvas.DrawImage(image, (size - art.Width) / 2, (size - art.Height) / 2, new SKSamplingOptions(SKFilterMode.Nearest));
         }
         return Png(bitmap);
     }
+
+    private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255), 0, 255);
 
     /// <summary>All pictures of a set in a grid, each enlarged with its cell grid and its number above it.</summary>
     public static byte[] Sheet(IReadOnlyList<PatternImage> images, int cell, int columns)

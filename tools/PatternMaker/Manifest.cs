@@ -7,7 +7,6 @@ namespace Tessaro.PatternMaker;
 public sealed class Manifest
 {
     public int Size { get; set; } = 40;
-    public PictureRef Icon { get; set; } = new();
     public List<Category> Categories { get; set; } = [];
 
     private static readonly JsonSerializerOptions Options = new()
@@ -22,12 +21,6 @@ public sealed class Manifest
         return JsonSerializer.Deserialize<Manifest>(File.ReadAllText(path), Options)
             ?? throw new InvalidDataException($"{path} is empty.");
     }
-}
-
-public sealed class PictureRef
-{
-    public int Category { get; set; }
-    public int Picture { get; set; }
 }
 
 public sealed class Category

@@ -9,13 +9,13 @@ internal static class Cli
     private const string Usage = """
         PatternMaker: builds Tessaro's pictures from the source art.
 
-          build [--verify]     write assets/List/<c>/<p>.png, assets/Category/<c>.png, assets/icon.png
+          build [--verify]     write assets/List/<c>/<p>.png, assets/Category/<c>.png, assets/icon.png and icon512.png
                                (--verify: rebuild in memory and compare with the files on disk)
           sheet [--cell N]     write a contact sheet per category to out/sheets/
                 [--pick C/P,...]   (--pick: only these pictures, into out/pick.png)
           stats                size, colours (after rounding to tenths) and paintable cells per picture
           try SRC... [--size N] [--colours K] [--no-outline] [--crop L,T,W,H]
-                               convert sources ad hoc into out/try.png, for choosing art
+                               convert sources ad hoc into out/try.png (and each as out/try-N.png), for choosing art
 
         Options: --root DIR (repository root; found from the current folder by default)
         """;
@@ -126,7 +126,8 @@ internal sealed class Maker
             int c = category.Id;
             yield return ($"Category/{c}.png", () => Art.Button(Get(c, category.Hero)));
         }
-        yield return ("icon.png", () => Art.Icon(Get(_manifest.Icon.Category, _manifest.Icon.Picture)));
+        yield return ("icon.png", () => Art.Icon(Tessaro.Game.PixelArt.HalfPaintedHeart(), 256));
+        yield return ("icon512.png", () => Art.Icon(Tessaro.Game.PixelArt.HalfPaintedHeart(), 512));
     }
 
     public int Build(bool verify)
@@ -237,6 +238,9 @@ internal sealed class Maker
             {
                 var image = Convert(new Picture { Src = src, Size = size, Colours = colours, Outline = outline, Crop = crop });
                 Console.WriteLine($"{images.Count,3}  {src}  colours {image.TenthsPalette().Count}  cells {image.PaintableCells}");
+                // Each pattern on its own too, for trying it in the game with --pattern.
+                Directory.CreateDirectory(Path.Combine(_root, "out"));
+                File.WriteAllBytes(Path.Combine(_root, "out", $"try-{images.Count}.png"), image.EncodePng());
                 images.Add(image);
             }
             catch (Exception e) when (e is IOException or InvalidDataException)

@@ -11,6 +11,9 @@ public sealed class FrameSequencePlayer : Component, IVideoPlayer
 
     public RawImage? target { get; set; }
     public Texture2D? sheet { get; set; }
+
+    /// <summary>Loads the sheet the first time the clip plays, so a large clip that nobody opens costs nothing.</summary>
+    public Func<Texture2D?>? sheetLoader { get; set; }
     public int frameWidth { get; set; } = 240;
     public int frameHeight { get; set; } = 240;
 
@@ -37,6 +40,14 @@ public sealed class FrameSequencePlayer : Component, IVideoPlayer
         return player;
     }
 
+    /// <summary>A player whose sheet is loaded on the first <see cref="Play"/>; every cell of its grid is a frame.</summary>
+    public static FrameSequencePlayer Loading(RawImage target, Func<Texture2D?> load, int frameWidth, int frameHeight, float fps)
+    {
+        var player = new FrameSequencePlayer { target = target, sheetLoader = load, frameWidth = frameWidth, frameHeight = frameHeight, framesPerSecond = fps };
+        target.gameObject.AddComponent(player);
+        return player;
+    }
+
     protected internal override void Awake()
     {
         target ??= GetComponent<RawImage>();
@@ -49,6 +60,12 @@ public sealed class FrameSequencePlayer : Component, IVideoPlayer
 
     public void Play()
     {
+        if (sheet == null && sheetLoader != null)
+        {
+            sheet = sheetLoader();
+            sheetLoader = null;
+            if (frameCount <= 0 && sheet != null) frameCount = (sheet.Width / frameWidth) * (sheet.Height / frameHeight);
+        }
         elapsed = 0;
         isPlaying = true;
         ShowFrame(0);

@@ -136,6 +136,7 @@ public static class HomeScene
         home.greyUnpainted = SettingRow(content, "greyUnpainted", Theme.Grid + "  Show unpainted\ncells in grey", -180, home.greyUnpaintedFunction);
         Ui.Label(content, "version", "version " + version, 40, Theme.Muted, new Vector2(760, 60), new Vector2(0, -310));
         Ui.Button(content, "closeSettingPanel", new Vector2(420, 140), Theme.Accent, "Done", home.closeSettingPanel, new Vector2(0, -430), 64).gameObject.AddComponent(new DefaultAction());
+        home.creditsPanel = CreditsPanel.Attach(canvas, content).gameObject;
         return panel;
     }
 

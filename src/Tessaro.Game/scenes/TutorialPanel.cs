@@ -10,7 +10,7 @@ public static class TutorialPanel
 
     /// <summary>The clip: a sheet of square frames, left to right and top to bottom, made by tools/ClipMaker.</summary>
     public const string ClipSheet = "Tutorial/clip";
-    public const int ClipFrameSize = 240;
+    public const int ClipFrameSize = 480;
     public const float ClipFramesPerSecond = 10;
 
     public static VideoTutorial Create(GameObject parent, bool startHidden = true)
@@ -24,12 +24,15 @@ public static class TutorialPanel
         var surface = Ui.Node(content, "clip", new Vector2(760, 760), new Vector2(0, 60));
         var raw = surface.AddComponent(new RawImage { color = Color.white });
         raw.raycastTarget = false;
-        var sheet = parent.World.Services.Resources.LoadTexture(ClipSheet);
-        // The clip is drawn about twice its size: smooth scaling keeps its small captions readable.
-        if (sheet != null) sheet.filterMode = FilterMode.Bilinear;
-        tutorial.videoPlayer = sheet == null
-            ? parent.World.Services.VideoPlayers(raw)
-            : FrameSequencePlayer.For(raw, sheet, ClipFrameSize, ClipFrameSize, 0, ClipFramesPerSecond);
+        var resources = parent.World.Services.Resources;
+        // The sheet is large; it is read only when the clip first plays. Drawn smaller than its frames, smooth
+        // scaling keeps its small captions clean.
+        tutorial.videoPlayer = FrameSequencePlayer.Loading(raw, () =>
+        {
+            var sheet = resources.LoadTexture(ClipSheet);
+            if (sheet != null) sheet.filterMode = FilterMode.Bilinear;
+            return sheet;
+        }, ClipFrameSize, ClipFrameSize, ClipFramesPerSecond);
         Ui.Label(content, "caption", "Pick a colour, then tap its cells.\nHold still, then drag to paint many.", 44, Theme.Muted,
             new Vector2(820, 140), new Vector2(0, -410));
         Ui.Button(content, "closeTutorialPanel", new Vector2(420, 130), Theme.Accent, "Got it", tutorial.closeTutorialPanel, new Vector2(0, -555), 60).gameObject.AddComponent(new DefaultAction());

@@ -19,6 +19,8 @@ public sealed class Home : Component, IPanelOwner
     public Texture2D? icon;
     public GameObject exitPanel = null!;
     public GameObject settingPanel = null!;
+    /// <summary>The credits screen opened from the settings panel; the back key closes it first.</summary>
+    public GameObject? creditsPanel;
     public GameObject? tutorialPanel;
     public Func<World, GameObject> musicTemplate = MusicTemplate.Create;
     public GameObject Title = null!;
@@ -67,6 +69,11 @@ public sealed class Home : Component, IPanelOwner
 
     private void BackKey()
     {
+        if (creditsPanel?.activeSelf == true)
+        {
+            creditsPanel.GetComponent<Credits>()!.panelCloseAnimation(creditsPanel);
+            return;
+        }
         bool settingsOpen = settingPanel.activeSelf, tutorialOpen = tutorialPanel?.activeSelf == true;
         if (settingsOpen || tutorialOpen)
         {
