@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Tessaro.Engine;
 
 namespace Tessaro.Game;
@@ -67,6 +68,25 @@ public sealed class ColourLayer
             }
         }
         layer.MarkChanged(new RectInt(x * p, y * p, p, p));
+    }
+
+    /// <summary>
+    /// Draws every tile of a w × h picture plain at once, as <see cref="DrawTile"/> draws them one by one: white where
+    /// <paramref name="white"/> says so for the cell's number, transparent elsewhere. Each row of cells is written as
+    /// one row of texels and copied to the rows under it.
+    /// </summary>
+    public void DrawPlainTiles(int w, int h, Func<int, bool> white)
+    {
+        if (p <= 0) return;
+        int width = layer.Width;
+        var data = MemoryMarshal.Cast<byte, uint>(layer.RawData.AsSpan());
+        for (int y = 0; y < h; y++)
+        {
+            var first = data.Slice(y * p * width, w * p);
+            for (int x = 0; x < w; x++) first.Slice(x * p, p).Fill(white(y * w + x) ? uint.MaxValue : 0u);
+            for (int i = 1; i < p; i++) first.CopyTo(data.Slice((y * p + i) * width, w * p));
+        }
+        layer.MarkChanged(new RectInt(0, 0, w * p, h * p));
     }
 
     /// <summary>The colour a painted tile's first texel holds for a cell of this (rounded) colour.</summary>

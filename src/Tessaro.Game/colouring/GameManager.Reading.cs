@@ -70,8 +70,8 @@ public sealed partial class GameManager
         highlightedTexture2D.Clear(Color.clear);
         highlightedTexture2D.Apply();
         if (isColorTexture2DExist) return;
-        for (int cell = 0; cell < w * h; cell++)
-            colorColorTexture2D(cell % w, cell / w, Model!.ColourOf(cell) == ColouringModel.Background ? Color.white : Color.clear, false);
+        var model = Model!;
+        colourLayer.DrawPlainTiles(w, h, cell => model.ColourOf(cell) == ColouringModel.Background);
         colorTexture2D.Apply();
     }
 
