@@ -100,24 +100,28 @@ idle_script() {
     {
         echo "await Play 20"
         echo "measure home-ready"
-        echo "wait 0.5"
+        echo "wait 3" # the title has filled in and its icons have popped in: only the brush still swings
         echo "measure idle-home"
         echo "idle 4"
+        echo "measure to-category" # each idle stretch ends with its idling, before the next screen loads
         echo "click Play"
         echo "await category0 20"
         echo "wait 1"
         echo "measure idle-category"
         echo "idle 4"
+        echo "measure to-gallery"
         echo "click category0"
         echo "await cell0 20"
         echo "wait 1"
         echo "measure idle-gallery"
         echo "idle 4"
+        echo "measure to-colouring"
         echo "open 0/0"
         echo "await colorButton 20"
         echo "wait 1"
         echo "measure idle-colouring"
         echo "idle 4"
+        echo "measure closing"
     } >"$work/script.txt"
 }
 

@@ -86,6 +86,26 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_stepped_swing_holds_still_between_its_steps_and_still_reaches_both_ends()
+    {
+        var w = new TestWorld(1f / 60f);
+        var go = w.Object();
+        w.World.Tweens.RotateAdd(go, 150, 2f).SetLoopPingPong().SetSteps(20);
+        var angles = new List<float>();
+        for (int i = 0; i < 60 * 8; i++)
+        {
+            w.Frames(1);
+            angles.Add(go.transform.localRotationZ);
+        }
+        // Twenty steps a second at sixty frames a second: a frame that moves is followed by two that do not.
+        for (int i = 1; i + 2 < angles.Count; i++)
+            if (angles[i] != angles[i - 1])
+                Assert.True(angles[i + 1] == angles[i] && angles[i + 2] == angles[i], $"frame {i + 1} moved too soon after frame {i}");
+        Assert.InRange(angles.Min(), -0.01f, 0.01f);
+        Assert.InRange(angles.Max(), 149.9f, 150.01f);
+    }
+
+    [Fact]
     public void A_swing_requested_every_frame_keeps_its_rhythm_and_never_drifts()
     {
         var w = new TestWorld(1f / 60f);

@@ -96,7 +96,9 @@ public sealed class TweenManager
     private static void Advance(Tween t, float dt)
     {
         t.elapsed += dt;
-        double cycles = t.duration <= 0 ? double.PositiveInfinity : t.elapsed / t.duration;
+        // A stepped tween moves only at its steps, so the frames between them show nothing new.
+        double at = t.stepsPerSecond > 0 ? Math.Floor(t.elapsed * t.stepsPerSecond + 1e-6) / t.stepsPerSecond : t.elapsed;
+        double cycles = t.duration <= 0 ? double.PositiveInfinity : at / t.duration;
         bool finished = false;
         float progress;
         if (t.loop == LoopType.PingPong && (t.loopCount < 0 || cycles < t.loopCount))
@@ -148,6 +150,8 @@ public sealed class Tween
     public Ease ease { get; private set; } = Ease.Linear;
     public LoopType loop { get; private set; }
     public int loopCount { get; private set; } = -1;
+    /// <summary>How many times a second the tween moves (0: every frame).</summary>
+    public float stepsPerSecond { get; private set; }
     internal float valueFrom;
     internal double elapsed;
     internal TweenState state = TweenState.Pending;
@@ -166,6 +170,12 @@ public sealed class Tween
 
     /// <summary>Back and forth; a negative count loops without end.</summary>
     public Tween SetLoopPingPong(int count = -1) { loop = LoopType.PingPong; loopCount = count; return this; }
+
+    /// <summary>
+    /// Moves only <paramref name="perSecond"/> times a second, holding still in between: for a motion that goes on
+    /// for as long as a screen shows, so that the frames between its steps need not be drawn.
+    /// </summary>
+    public Tween SetSteps(float perSecond) { stepsPerSecond = Math.Max(0, perSecond); return this; }
 
     public Tween SetOnUpdate(Action<float> update) { onUpdate = update; return this; }
     public Tween SetOnComplete(Action complete) { onComplete = complete; completeOwner = null; return this; }

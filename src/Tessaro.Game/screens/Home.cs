@@ -14,6 +14,8 @@ public sealed class Home : Component, IPanelOwner
     public const float IconPopTime = 1f;
     public const float SwingDegrees = 150f;
     public const float SwingTime = 2f;
+    /// <summary>The brush swings on for as long as the screen shows, in this many steps a second.</summary>
+    public const float SwingSteps = 20f;
     public const float UserSettingDelay = 0.05f;
 
     public Texture2D? icon;
@@ -224,7 +226,7 @@ public sealed class Home : Component, IPanelOwner
 
     /// <summary>
     /// Asked every frame once the title is full: repeated identical requests leave the running tweens alone, so each
-    /// icon pops in once and the last one swings steadily back and forth.
+    /// icon pops in once and the last one swings steadily back and forth, a step at a time.
     /// </summary>
     public void iconAnimation(GameObject title)
     {
@@ -235,7 +237,7 @@ public sealed class Home : Component, IPanelOwner
         for (int k = 0; k < group.childCount; k++)
         {
             tweens.Scale(group.GetChild(k).gameObject, Vector3.One, IconPopTime).SetEase(Ease.EaseOutElastic);
-            tweens.RotateAdd(swinging, SwingDegrees, SwingTime).SetEase(Ease.Linear).SetLoopPingPong();
+            tweens.RotateAdd(swinging, SwingDegrees, SwingTime).SetEase(Ease.Linear).SetLoopPingPong().SetSteps(SwingSteps);
         }
     }
 
