@@ -36,7 +36,7 @@ public sealed record Options
           --pictures-dir DIR  where "Save" puts pictures (default: the user's pictures folder)
           --size WxH          window size in pixels, for example 720x1280 (default: fits the screen, portrait)
           --frames N          run N frames, then exit
-          --screenshot PATH   write the last frame drawn as a PNG
+          --screenshot PATH   write the last frame drawn as a PNG (also when the window is closed)
           --script FILE       play timed input from a file (see README), then exit
           --open C/P          start in picture P of category C (numbers from 0), for example 0/3
           --pattern FILE      with --open: use this PNG as the picture's pattern (for trying or measuring big pictures)

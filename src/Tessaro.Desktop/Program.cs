@@ -349,8 +349,16 @@ public static class Program
                 audio.Update();
                 frame++;
                 report.Add((clock.Elapsed.TotalSeconds - start) * 1000.0, drewFrame);
+                if (lastFrame && options.Screenshot != null) return;
                 if (lastFrame) break;
                 if (paced) WaitForNextFrame(clock, start);
+            }
+            // A run ended by the player (the close button, Ctrl+Q, a signal) still leaves the --screenshot it was
+            // asked for: the window as it was last shown.
+            if (options.Screenshot != null)
+            {
+                capture.CaptureToFile(Resolve(options.Screenshot));
+                DrawFrame();
             }
         }
 

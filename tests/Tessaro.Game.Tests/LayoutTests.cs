@@ -110,6 +110,21 @@ public class LayoutTests
         Assert.NotEqual(GameManager.SelectedRingWidth, current.outlineWidth);
     }
 
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_key_list_fills_much_of_any_window_and_stays_inside_it(int w, int h, int cells, int cards)
+    {
+        _ = cells; _ = cards;
+        using var f = new ColouringFixture(w, h).Open(ColouringFixture.Pattern("RG", "RG"));
+        f.World.Input.PressKey(Key.F1);
+        f.Driver.Frames(2);
+        f.World.Events.UpdateCanvasLayouts();
+        var card = f.World.Find(KeyHelp.PanelName)!.transform.GetChild(0).gameObject.rectTransform!.WorldRect();
+        Assert.True(card.xMin >= 0 && card.yMin >= 0 && card.xMax <= w && card.yMax <= h, $"key list at {card} in a {w}x{h} window");
+        // Large enough to read: most of the window's width or height.
+        Assert.True(card.width >= 0.9f * w || card.height >= 0.75f * h, $"key list at {card} in a {w}x{h} window");
+    }
+
     /// <summary>Every active button outside scrolling lists lies inside the window and covers no other.</summary>
     private static void AssertNothingOffScreenOrOverlapping(World world)
     {

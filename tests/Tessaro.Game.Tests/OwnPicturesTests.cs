@@ -258,6 +258,31 @@ public sealed class OwnPicturesTests : IDisposable
         Assert.True(File.Exists(Path.Combine(own.Folder, OwnPictures.ManifestName + ".unreadable")));
         Assert.Equal(2, PictureImporter.Import(again, Image("third.png")).picture!.id);
     }
+    [Theory]
+    [InlineData(720, 1280, 2)]
+    [InlineData(800, 600, 4)]
+    [InlineData(1920, 1080, 6)]
+    public void The_own_gallery_has_as_many_cards_a_row_as_fit_under_a_heading_centred_in_a_wide_window(int w, int h, int columns)
+    {
+        var game = WithPictures(6);
+        game.World.Screen.width = w;
+        game.World.Screen.height = h;
+        ToOwnGallery(game);
+        game.Driver.Frames(2);
+        game.World.Events.UpdateCanvasLayouts();
+        var cards = game.Controller<OwnGallery>().grid.Children.Select(c => c.gameObject.rectTransform!.WorldRect()).ToList();
+        Assert.Equal(7, cards.Count);
+        Assert.Equal(columns, cards.Count(c => Math.Abs(c.yMax - cards[0].yMax) < 1));
+        for (int i = 0; i < cards.Count; i++)
+        {
+            Assert.True(cards[i].xMin >= 0 && cards[i].xMax <= w, $"card {i} at {cards[i]} is off the {w}x{h} window");
+            for (int j = i + 1; j < cards.Count; j++) Assert.False(cards[i].Overlaps(cards[j]), $"card {i} covers card {j}");
+        }
+        // The cards sit in the middle of the window, and so does the heading once the window is wide.
+        Assert.Equal(w / 2f, (cards.Take(columns).Min(c => c.xMin) + cards.Take(columns).Max(c => c.xMax)) / 2, 1f);
+        var heading = game.World.Find("heading")!.GetComponent<Text>()!;
+        Assert.Equal(w > h ? TextAnchor.MiddleCenter : TextAnchor.MiddleLeft, heading.alignment);
+    }
 }
 
 /// <summary>An own picture in the real colouring scene: it paints, saves and returns like a picture of the catalogue.</summary>
@@ -312,4 +337,5 @@ public class OwnPicturePaintingTests
         Assert.Equal(PreviewScene.Name, f.World.Scenes.ActiveScene);
         Assert.True(File.Exists(Path.Combine(f.DataDir, "List", OwnPictures.Category.ToString(), id + "c.png")));
     }
+
 }

@@ -14,6 +14,10 @@ public sealed partial class GameManager
     {
         isDone = status;
         setIconsVisibility(false);
+        // A hint flight still under way (H pressed just before the last cell) would zoom back in after the reset.
+        World.Tweens.CancelAll(spriteController.gameObject);
+        World.Tweens.CancelAll(gameObject);
+        canReset = true;
         resetWithAnimation(CompletionResetSeconds);
         if (isTextureComplete)
         {

@@ -104,6 +104,31 @@ public static class Header
         var s = Ui.Label(bar, "subheading", subheading, 44, Theme.Muted, new Vector2(760, 70));
         s.AnchorAt(0.5f, 0.5f, new Vector2(40, -50));
         s.alignment = TextAnchor.MiddleLeft;
+        bar.AddComponent(new HeaderAlignment { heading = h, subheading = s });
         return bar;
+    }
+}
+
+/// <summary>
+/// Centres a list screen's heading over the window once it is wide enough for the centred heading to clear the back
+/// button (a landscape window, whose lists are centred), and puts it back beside the button in a narrow one.
+/// </summary>
+public sealed class HeaderAlignment : Component
+{
+    /// <summary>The narrowest bar, in canvas units, whose heading is centred.</summary>
+    public const float CentredFrom = 1300;
+
+    public Text heading = null!;
+    public Text subheading = null!;
+
+    protected override void Update()
+    {
+        bool centred = gameObject.rectTransform!.rectSize.X >= CentredFrom;
+        var alignment = centred ? TextAnchor.MiddleCenter : TextAnchor.MiddleLeft;
+        if (heading.alignment == alignment) return;
+        float x = centred ? 0 : 40;
+        heading.alignment = subheading.alignment = alignment;
+        heading.AnchorAt(0.5f, 0.5f, new Vector2(x, 30));
+        subheading.AnchorAt(0.5f, 0.5f, new Vector2(x, -50));
     }
 }

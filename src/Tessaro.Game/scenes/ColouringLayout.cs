@@ -11,7 +11,11 @@ namespace Tessaro.Game;
 public sealed class ColouringLayout : Component
 {
     public const float StripHeight = 250, StripLift = 135;
-    public const float ColumnWidth = 250, SideGap = 24, TopBarRoom = 190, BottomGap = 40;
+    public const float ColumnWidth = 250, SideGap = 24, TopBarRoom = 210, BottomGap = 40;
+
+    /// <summary>How far the top bar's middle sits below the window's top: lower in a landscape window, whose UI is drawn
+    /// smaller, so the buttons keep clear of the edge.</summary>
+    public const float TopBarDrop = 95, LandscapeTopBarDrop = 120;
 
     /// <summary>The camera's base size for a landscape window: pictures fill more of the lower window.</summary>
     public const float LandscapeOrthographicSize = 32f;
@@ -21,6 +25,7 @@ public sealed class ColouringLayout : Component
     public HorizontalLayout layout = null!;
     public ScrollRect scroll = null!;
     public RectTransform middleBar = null!;
+    public RectTransform? topBar;
 
     private bool? landscape;
 
@@ -39,6 +44,7 @@ public sealed class ColouringLayout : Component
         landscape = wide;
         buttons.anchoredPosition = Vector2.Zero;
         scroll.StopMovement();
+        if (topBar != null) topBar.anchoredPosition = new Vector2(0, -(wide ? LandscapeTopBarDrop : TopBarDrop));
         if (wide) Column();
         else Strip();
         layout.Arrange();

@@ -98,7 +98,7 @@ public static class MainScene
 
     private static void TopBar(GameObject ui, GameManager gm)
     {
-        var bar = Ui.Node(ui, "topIcons", new Vector2(1080, 150)).StretchWidth(1f, 150, new Vector2(0, -95));
+        var bar = Ui.Node(ui, "topIcons", new Vector2(1080, 150)).StretchWidth(1f, 150, new Vector2(0, -ColouringLayout.TopBarDrop));
         gm.topIcons = bar;
         Ui.Button(bar, "back", new Vector2(120, 120), Theme.Card, Theme.Back, gm.back, fontSize: 56, captionColor: Theme.Ink).AnchorAt(0f, 0.5f, new Vector2(90, 0)).Tip("Back to the pictures (Esc)");
         Ui.Button(bar, "home", new Vector2(120, 120), Theme.Card, Theme.Home, gm.home, fontSize: 56, captionColor: Theme.Ink).AnchorAt(0f, 0.5f, new Vector2(230, 0)).Tip("Home");
@@ -176,7 +176,7 @@ public static class MainScene
         overflow.before.gameObject.SetActive(false);
         overflow.after.gameObject.SetActive(false);
 
-        ui.AddComponent(new ColouringLayout { palette = panel.rectTransform, buttons = crt, layout = layout, scroll = scroll, middleBar = gm.middleIcons.rectTransform! });
+        ui.AddComponent(new ColouringLayout { palette = panel.rectTransform, buttons = crt, layout = layout, scroll = scroll, middleBar = gm.middleIcons.rectTransform!, topBar = gm.topIcons.rectTransform });
     }
 
     /// <summary>A palette button: a round swatch of its colour with its number (or the check glyph) on it.</summary>

@@ -27,11 +27,12 @@ public static class OwnGalleryScene
         var vrt = view.gameObject.rectTransform!;
         vrt.anchorMin = new Vector2(0.5f, 0);
         vrt.anchorMax = new Vector2(0.5f, 1);
-        vrt.sizeDelta = new Vector2(2 * CellWidth + Gap + 40, -Header.Height);
+        vrt.sizeDelta = new Vector2(ListWidth(2), -Header.Height);
         vrt.anchoredPosition = new Vector2(0, -Header.Height / 2);
         view.scrollSensitivity = 160;
         gallery.grid = view.content!.transform;
         gallery.cell = Cell;
+        view.gameObject.AddComponent(new OwnGalleryColumns { view = vrt, canvas = canvas.rectTransform! });
 
         gallery.confirmPanel = ConfirmPanel(canvas, gallery, out var line);
         gallery.confirmLine = line;
@@ -40,12 +41,29 @@ public static class OwnGalleryScene
         gallery.listCell = ListCell;
     }
 
+    /// <summary>Cards a row for a canvas this wide: two in a narrow window, as many as fit in a wide one.</summary>
+    public static int ColumnsFor(float canvasWidth) =>
+        Math.Clamp((int)((canvasWidth - 2 * GalleryScene.SideRoom + Gap) / (CellWidth + Gap)), 2, GalleryRowView.MaxCellsPerRow);
+
+    /// <summary>The list's width for that many cards a row.</summary>
+    public static float ListWidth(int columns) => columns * CellWidth + (columns - 1) * Gap + 40;
+
+    /// <summary>Where card <paramref name="index"/> sits in a grid of that many columns, from the grid's top middle.</summary>
+    public static Vector2 Place(int index, int columns)
+    {
+        int row = index / columns, column = index % columns;
+        return new Vector2((column - (columns - 1) / 2f) * (CellWidth + Gap), -(TopPad + row * (CellHeight + Gap) + CellHeight / 2));
+    }
+
+    /// <summary>The grid's height for this many cards.</summary>
+    public static float GridHeight(int cards, int columns) => TopPad * 2 + ((cards + columns - 1) / columns) * (CellHeight + Gap);
+
     /// <summary>A cell: a card button whose children are the thumbnail, the name and a small bin button.</summary>
     public static Button Cell(Transform grid, int index)
     {
-        int row = index / 2, column = index % 2;
+        int row = index / 2;
         var card = Ui.Button(grid.gameObject, "cell" + index, new Vector2(CellWidth, CellHeight), Theme.Card, "", null, corner: 36);
-        card.gameObject.AnchorAt(0.5f, 1f, new Vector2((column - 0.5f) * (CellWidth + Gap), -(TopPad + row * (CellHeight + Gap) + CellHeight / 2)));
+        card.gameObject.AnchorAt(0.5f, 1f, Place(index, 2));
         card.GetComponent<Image>()!.shadow = 8;
         var thumb = Ui.Picture(card.gameObject, "thumbnail", new Vector2(CellWidth - 40, CellWidth - 40), null, new Vector2(0, 40));
         thumb.cornerRadius = 20;
@@ -151,5 +169,36 @@ public static class PreviewScene
     {
         t.alignment = TextAnchor.MiddleLeft;
         return t;
+    }
+}
+
+/// <summary>
+/// Lays the own gallery's cards out in as many columns as the window has room for, at start, when the window's width
+/// changes and when cards come or go.
+/// </summary>
+public sealed class OwnGalleryColumns : Component
+{
+    public RectTransform view = null!;
+    public RectTransform canvas = null!;
+
+    protected override void Update()
+    {
+        int n = OwnGalleryScene.ColumnsFor(canvas.rectSize.X); 
+        float width = OwnGalleryScene.ListWidth(n);
+        if (view.sizeDelta.X != width) view.sizeDelta = new Vector2(width, view.sizeDelta.Y);
+        var grid = view.gameObject.GetComponent<ScrollRect>()!.content!;
+        // The cards in order: the new-picture card, then one per picture (cards being replaced are skipped).
+        int cards = 0;
+        for (int i = 0; i < grid.transform.childCount; i++)
+        {
+            var child = grid.transform.GetChild(i).gameObject;
+            if (child.IsDestroyed) continue;
+            var at = OwnGalleryScene.Place(cards++, n);
+            var rt = child.rectTransform!;
+            if (rt.anchoredPosition != at) rt.anchoredPosition = at;
+        }
+        var content = grid.gameObject.rectTransform!;
+        float height = OwnGalleryScene.GridHeight(cards, n);
+        if (content.sizeDelta.Y != height) content.sizeDelta = new Vector2(content.sizeDelta.X, height);
     }
 }

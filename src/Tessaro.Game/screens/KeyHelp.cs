@@ -32,6 +32,14 @@ public sealed class KeyHelp : Component
     };
 
     private GameObject panel = null!;
+    private RectTransform card = null!;
+
+    /// <summary>The card's own size, in canvas units, before it is fitted to the window.</summary>
+    public const float CardWidth = 1360;
+
+    /// <summary>The card's scale for a canvas of this size: as large as fits with a margin, at most 1.6 times.</summary>
+    public static float FitScale(Vector2 canvas, Vector2 cardSize) =>
+        Math.Min(1.6f, Math.Min((canvas.X - 60) / cardSize.X, (canvas.Y - 80) / cardSize.Y));
 
     public bool Showing => panel.activeSelf;
 
@@ -40,35 +48,52 @@ public sealed class KeyHelp : Component
         var canvas = Ui.Canvas(world, "KeyHelp", 900);
         world.DontDestroyOnLoad(canvas);
         var help = canvas.AddComponent(new KeyHelp());
-        help.panel = Build(canvas, help);
+        help.panel = Build(canvas, help, out help.card);
         world.FrameStarting += help.TakeKeys;
         return help;
     }
 
-    private static GameObject Build(GameObject canvas, KeyHelp help)
+    private static GameObject Build(GameObject canvas, KeyHelp help, out RectTransform cardRect)
     {
         var dim = Ui.Image(canvas, PanelName, Vector2.Zero, new Color(0, 0, 0, 0.55f));
         dim.rectTransform.Stretch();
         dim.gameObject.AddComponent(new Button { targetGraphic = dim }).onClick.AddListener(help.Close);
         float rowH = 62, h = 200 + Keys.Length * rowH;
-        var card = Ui.Image(dim.gameObject, "card", new Vector2(1000, h), Theme.Card, corner: 40);
+        var card = Ui.Image(dim.gameObject, "card", new Vector2(CardWidth, h), Theme.Card, corner: 40);
+        cardRect = card.rectTransform;
         card.shadow = 14;
         card.gameObject.AddComponent(new Button { targetGraphic = card }); // a click on the card itself keeps it open
         Ui.Label(card.gameObject, "heading", "Keys", 64, Theme.Ink, new Vector2(900, 90), new Vector2(0, h / 2 - 75)).fontStyle = FontStyle.Bold;
         for (int i = 0; i < Keys.Length; i++)
         {
             float y = h / 2 - 160 - i * rowH;
-            var k = Ui.Label(card.gameObject, "keys" + i, Keys[i].keys, 32, Theme.Ink, new Vector2(440, rowH), new Vector2(-250, y));
+            var k = Ui.Label(card.gameObject, "keys" + i, Keys[i].keys, 32, Theme.Ink, new Vector2(700, rowH), new Vector2(-320, y));
             k.fontStyle = FontStyle.Bold;
             k.alignment = TextAnchor.MiddleRight;
-            var w = Ui.Label(card.gameObject, "what" + i, Keys[i].what, 32, Theme.Muted, new Vector2(460, rowH), new Vector2(245, y));
+            var w = Ui.Label(card.gameObject, "what" + i, Keys[i].what, 32, Theme.Muted, new Vector2(600, rowH), new Vector2(345, y));
             w.alignment = TextAnchor.MiddleLeft;
         }
         dim.gameObject.SetActive(false);
         return dim.gameObject;
     }
 
-    public void Open() => panel.SetActive(true);
+    public void Open()
+    {
+        panel.SetActive(true);
+        Fit();
+    }
+
+    // The window may change shape while the list shows.
+    protected override void Update()
+    {
+        if (Showing) Fit();
+    }
+
+    private void Fit()
+    {
+        float scale = FitScale(gameObject.rectTransform!.rectSize, card.sizeDelta);
+        if (card.transform.localScale.X != scale) card.transform.localScale = new Vector3(scale, scale, 1);
+    }
     public void Close() => panel.SetActive(false);
 
     /// <summary>Before the screens see the frame's keys: F1 or ? toggles the list; while it shows, the keys are its own.</summary>
