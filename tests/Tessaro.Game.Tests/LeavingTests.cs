@@ -82,6 +82,27 @@ public class LeavingTests
     }
 
     [Fact]
+    public void Nothing_paints_while_a_big_picture_is_stored_as_it_is_left()
+    {
+        var background = new List<Action>();
+        using var f = BigPainted(background);
+        f.Game.back();
+        f.Driver.Frame();
+        var asLeft = (byte[])f.Game.colorTexture2D.RawData.Clone();
+        // The store reads the colour layer itself: the keyboard's cell paints nothing meanwhile.
+        Assert.False(f.Game.PaintCell(129, 128));
+        f.Driver.Frames(2);
+        Assert.Equal(asLeft, f.Game.colorTexture2D.RawData);
+
+        background[0]();
+        f.Driver.Frames(2);
+        Assert.Equal(GalleryScene.Name, f.World.Scenes.ActiveScene);
+        var progress = new Texture2D(1, 1);
+        Assert.True(progress.LoadImage(File.ReadAllBytes(f.ProgressFile)));
+        Assert.Equal(asLeft, progress.RawData);
+    }
+
+    [Fact]
     public void A_big_picture_that_cannot_be_stored_in_the_background_keeps_the_player_in_it()
     {
         var background = new List<Action>();

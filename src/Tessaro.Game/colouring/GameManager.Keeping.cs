@@ -6,12 +6,14 @@ public sealed partial class GameManager
 {
     /// <summary>
     /// The picture's progress as it is now, copied so that it can be encoded and written off the frame; null when
-    /// unread saved progress is in the way and could not be set aside.
+    /// unread saved progress is in the way and could not be set aside. <paramref name="handOver"/>: the picture is
+    /// being left and changes no more until the store ends, so its own texels are lent instead of copied.
     /// </summary>
-    internal ProgressSnapshot? TakeProgressSnapshot()
+    internal ProgressSnapshot? TakeProgressSnapshot(bool handOver = false)
     {
         if (!progress.SetAsideUnreadProgress()) return null;
-        return new ProgressSnapshot((byte[])PaintingBytes.Clone(), greyTexture2D.RawData, (int)textureSize.X, (int)textureSize.Y,
+        var layer = handOver ? PaintingBytes : (byte[])PaintingBytes.Clone();
+        return new ProgressSnapshot(layer, greyTexture2D.RawData, (int)textureSize.X, (int)textureSize.Y,
             Math.Max(1, pixelPerInch), progress, Model?.PaintedCount ?? 0, key.PatternResource);
     }
 

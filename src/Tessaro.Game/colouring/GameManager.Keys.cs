@@ -15,7 +15,7 @@ public sealed partial class GameManager
     /// <summary>Paints cell (x, y) as a tap on it would; a cell of another colour shows which colour it needs.</summary>
     public bool PaintCell(int x, int y)
     {
-        if (Model == null || isDone || isTextureComplete) return false;
+        if (Model == null || isDone || isTextureComplete || leaving) return false;
         if (!Model.Paint(x, y))
         {
             if (Model.Current != null && Model.Contains(x, y)) WrongColourTap(x, y);

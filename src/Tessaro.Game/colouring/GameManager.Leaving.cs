@@ -57,7 +57,8 @@ public sealed partial class GameManager
     private Task storing = Task.CompletedTask;
 
     /// <summary>
-    /// The leave step of a big picture: the colour layer is copied as it stands, and the preview, both encodings
+    /// The leave step of a big picture: the colour layer is lent as it stands (nothing paints until the store ends),
+    /// and the preview, both encodings
     /// and both writes run in the background while the loading panel shows. The next screen opens only once both
     /// files are written, exactly as a leave on the main thread would; if they cannot be, the player stays with
     /// everything still painted and is told so.
@@ -66,7 +67,8 @@ public sealed partial class GameManager
     {
         Leaving?.Invoke();
         GetComponent<ProgressKeeper>()?.FinishRunningSave(); // one writer of the picture's files at a time
-        if (TakeProgressSnapshot() is not { } snapshot)
+        // Nothing paints while the picture is being left, so the store reads the colour layer itself.
+        if (TakeProgressSnapshot(handOver: true) is not { } snapshot)
         {
             LoadingPanel.SetActive(false);
             showAlertMessage(SaveFailedAlert);

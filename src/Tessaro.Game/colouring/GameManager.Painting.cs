@@ -13,6 +13,7 @@ public sealed partial class GameManager
 
     protected override void Update()
     {
+        if (leaving) return; // the picture is being stored as it is left: nothing paints or undoes meanwhile
         if (World.Events.currentSelectedGameObject == null) coloringDetection();
         if (World.Input.backKeyDown)
         {
