@@ -46,7 +46,9 @@ mkdir -p "$root/usr/bin" "$share/applications" "$share/metainfo" "$share/doc/tes
 ln -s ../lib/tessaro/Tessaro "$root/usr/bin/tessaro"
 install -m 644 packaging/linux/$id.desktop "$share/applications/$id.desktop"
 sed -e "s/@VERSION@/$version/" -e "s/@DATE@/$date/" packaging/linux/$id.metainfo.xml > "$share/metainfo/$id.metainfo.xml"
-dotnet run --project tools/IconMaker/IconMaker.csproj -v quiet -- assets/icon.png "$share/icons/hicolor" "$id" >/dev/null
+icons=assets/icon.png
+[ -f assets/icon512.png ] && icons=$icons,assets/icon512.png
+dotnet run --project tools/IconMaker/IconMaker.csproj -v quiet -- "$icons" "$share/icons/hicolor" "$id" >/dev/null
 
 doc=$share/doc/tessaro
 install -m 644 packaging/linux/copyright "$doc/copyright"

@@ -1,6 +1,6 @@
-using Tessaro.Engine;
 using BenchmarkDotNet.Running;
 using Tessaro.Bench;
+using Tessaro.Engine;
 
 if (args.Length is 3 or 4 && args[0] == "make-pattern")
 {

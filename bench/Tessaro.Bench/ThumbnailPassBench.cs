@@ -26,8 +26,8 @@ public class ThumbnailPassBench
         {
             var t = new Texture2D(256, 256);
             for (int y = 0; y < 32; y++)
-            for (int x = 0; x < 32; x++)
-                t.Fill(new RectInt(x * 8, y * 8, 8, 8), new Color(random.NextSingle(), random.NextSingle(), random.NextSingle(), 1));
+                for (int x = 0; x < 32; x++)
+                    t.Fill(new RectInt(x * 8, y * 8, 8, 8), new Color(random.NextSingle(), random.NextSingle(), random.NextSingle(), 1));
             File.WriteAllBytes(Path.Combine(data, "List", Category.ToString(), p + ".png"), t.EncodeToPNG());
         }
         world = TessaroGame.CreateHeadless(services: new WorldServices { Application = new FakeApplication { persistentDataPath = data } });

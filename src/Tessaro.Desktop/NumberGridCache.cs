@@ -269,8 +269,11 @@ public sealed class NumberGridCache : IDisposable
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new RColor(0, 0, 0, 0));
         Raylib.EndTextureMode();
-        var page = new Page { target = target, pixelsPerCell = ppc, slotHeight = heightPx, pitchX = pitchX, pitchY = pitchY, perRow = perRow,
-                              used = new bool[perRow * perColumn], lastUsed = frame };
+        var page = new Page
+        {
+            target = target, pixelsPerCell = ppc, slotHeight = heightPx, pitchX = pitchX, pitchY = pitchY, perRow = perRow,
+            used = new bool[perRow * perColumn], lastUsed = frame
+        };
         pages.Add(page);
         bytes += page.Bytes;
         return page;

@@ -307,8 +307,16 @@ public sealed class ScriptRunner
             "?" => Key.Question,
             "+" or "=" or "plus" => Key.Plus,
             "-" or "minus" => Key.Minus,
-            "0" => Key.D0, "1" => Key.D1, "2" => Key.D2, "3" => Key.D3, "4" => Key.D4,
-            "5" => Key.D5, "6" => Key.D6, "7" => Key.D7, "8" => Key.D8, "9" => Key.D9,
+            "0" => Key.D0,
+            "1" => Key.D1,
+            "2" => Key.D2,
+            "3" => Key.D3,
+            "4" => Key.D4,
+            "5" => Key.D5,
+            "6" => Key.D6,
+            "7" => Key.D7,
+            "8" => Key.D8,
+            "9" => Key.D9,
             _ => (Key)(-1),
         };
         return (int)key >= 0;

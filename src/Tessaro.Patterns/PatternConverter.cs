@@ -91,31 +91,31 @@ public static class PatternConverter
         var grid = new SampleGrid(n);
         int s = o.Samples;
         for (int cy = 0; cy < n; cy++)
-        for (int cx = 0; cx < n; cx++)
-        {
-            int alphaSum = 0;
-            var votes = new List<uint>(s * s);
-            for (int j = 0; j < s; j++)
-            for (int i = 0; i < s; i++)
+            for (int cx = 0; cx < n; cx++)
             {
-                int px = cx * cellPx + (int)((i + 0.5) * cellPx / s);
-                int py = cy * cellPx + (int)((j + 0.5) * cellPx / s);
-                int at = py * stride + px * 4;
-                byte r = pixels[at], g = pixels[at + 1], b = pixels[at + 2], a = pixels[at + 3];
-                alphaSum += a;
-                if (a >= 128)
-                {
-                    // Premultiplied: divide by alpha to get the colour itself.
-                    r = (byte)Math.Min(255, (r * 255 + a / 2) / a);
-                    g = (byte)Math.Min(255, (g * 255 + a / 2) / a);
-                    b = (byte)Math.Min(255, (b * 255 + a / 2) / a);
-                    votes.Add((uint)(r << 16 | g << 8 | b));
-                }
+                int alphaSum = 0;
+                var votes = new List<uint>(s * s);
+                for (int j = 0; j < s; j++)
+                    for (int i = 0; i < s; i++)
+                    {
+                        int px = cx * cellPx + (int)((i + 0.5) * cellPx / s);
+                        int py = cy * cellPx + (int)((j + 0.5) * cellPx / s);
+                        int at = py * stride + px * 4;
+                        byte r = pixels[at], g = pixels[at + 1], b = pixels[at + 2], a = pixels[at + 3];
+                        alphaSum += a;
+                        if (a >= 128)
+                        {
+                            // Premultiplied: divide by alpha to get the colour itself.
+                            r = (byte)Math.Min(255, (r * 255 + a / 2) / a);
+                            g = (byte)Math.Min(255, (g * 255 + a / 2) / a);
+                            b = (byte)Math.Min(255, (b * 255 + a / 2) / a);
+                            votes.Add((uint)(r << 16 | g << 8 | b));
+                        }
+                    }
+                int cell = cy * n + cx;
+                grid.Votes[cell] = votes;
+                grid.Paintable[cell] = alphaSum >= o.Coverage * 255.0 * s * s && votes.Count > 0;
             }
-            int cell = cy * n + cx;
-            grid.Votes[cell] = votes;
-            grid.Paintable[cell] = alphaSum >= o.Coverage * 255.0 * s * s && votes.Count > 0;
-        }
         return grid;
     }
 
@@ -354,39 +354,39 @@ public static class PatternConverter
         bool changed = false;
         var tally = new Dictionary<int, int>();
         for (int y = 0; y < n; y++)
-        for (int x = 0; x < n; x++)
-        {
-            int own = before[y * n + x];
-            if (own < 0)
-                continue;
-            tally.Clear();
-            bool alone = true;
-            foreach (var (dx, dy) in Neighbours)
+            for (int x = 0; x < n; x++)
             {
-                int nx = x + dx, ny = y + dy;
-                if (nx < 0 || ny < 0 || nx >= n || ny >= n)
+                int own = before[y * n + x];
+                if (own < 0)
                     continue;
-                int c = before[ny * n + nx];
-                if (c < 0)
-                    continue;
-                if (c == own)
+                tally.Clear();
+                bool alone = true;
+                foreach (var (dx, dy) in Neighbours)
                 {
-                    alone = false;
-                    break;
+                    int nx = x + dx, ny = y + dy;
+                    if (nx < 0 || ny < 0 || nx >= n || ny >= n)
+                        continue;
+                    int c = before[ny * n + nx];
+                    if (c < 0)
+                        continue;
+                    if (c == own)
+                    {
+                        alone = false;
+                        break;
+                    }
+                    tally[c] = tally.GetValueOrDefault(c) + 1;
                 }
-                tally[c] = tally.GetValueOrDefault(c) + 1;
+                if (!alone || tally.Count == 0)
+                    continue;
+                var ownLab = q.LabOf(own);
+                int best = tally.OrderByDescending(p => p.Value)
+                    .ThenBy(p => q.LabOf(p.Key).DistanceTo(ownLab)).ThenBy(p => p.Key).First().Key;
+                if (q.LabOf(best).DistanceTo(ownLab) < maxDeltaE)
+                {
+                    q.Cells[y * n + x] = best;
+                    changed = true;
+                }
             }
-            if (!alone || tally.Count == 0)
-                continue;
-            var ownLab = q.LabOf(own);
-            int best = tally.OrderByDescending(p => p.Value)
-                .ThenBy(p => q.LabOf(p.Key).DistanceTo(ownLab)).ThenBy(p => p.Key).First().Key;
-            if (q.LabOf(best).DistanceTo(ownLab) < maxDeltaE)
-            {
-                q.Cells[y * n + x] = best;
-                changed = true;
-            }
-        }
         return changed;
     }
 
@@ -428,18 +428,18 @@ public static class PatternConverter
             int a = -1, b = -1;
             double bestD = threshold;
             for (int i = 0; i < q.Palette.Count; i++)
-            for (int j = i + 1; j < q.Palette.Count; j++)
-            {
-                if (counts[i] == 0 || counts[j] == 0)
-                    continue;
-                double d = q.LabOf(i).DistanceTo(q.LabOf(j));
-                if (d < bestD)
+                for (int j = i + 1; j < q.Palette.Count; j++)
                 {
-                    bestD = d;
-                    a = i;
-                    b = j;
+                    if (counts[i] == 0 || counts[j] == 0)
+                        continue;
+                    double d = q.LabOf(i).DistanceTo(q.LabOf(j));
+                    if (d < bestD)
+                    {
+                        bestD = d;
+                        a = i;
+                        b = j;
+                    }
                 }
-            }
             if (a < 0)
                 return;
             if (counts[a] < counts[b])
@@ -461,22 +461,22 @@ public static class PatternConverter
         var edge = new bool[n * n];
         var edgeCounts = new int[q.Palette.Count];
         for (int y = 0; y < n; y++)
-        for (int x = 0; x < n; x++)
-        {
-            int c = q.Cells[y * n + x];
-            if (c < 0)
-                continue;
-            foreach (var (dx, dy) in Neighbours)
+            for (int x = 0; x < n; x++)
             {
-                int nx = x + dx, ny = y + dy;
-                if (nx < 0 || ny < 0 || nx >= n || ny >= n || q.Cells[ny * n + nx] < 0)
+                int c = q.Cells[y * n + x];
+                if (c < 0)
+                    continue;
+                foreach (var (dx, dy) in Neighbours)
                 {
-                    edge[y * n + x] = true;
-                    edgeCounts[c]++;
-                    break;
+                    int nx = x + dx, ny = y + dy;
+                    if (nx < 0 || ny < 0 || nx >= n || ny >= n || q.Cells[ny * n + nx] < 0)
+                    {
+                        edge[y * n + x] = true;
+                        edgeCounts[c]++;
+                        break;
+                    }
                 }
             }
-        }
 
         var shade = new int[q.Palette.Count];
         Array.Fill(shade, -1);
@@ -571,34 +571,34 @@ public static class PatternConverter
         {
             bool any = false;
             for (int y = 0; y < n; y++)
-            for (int x = 0; x < n; x++)
-            {
-                int own = q.Cells[y * n + x];
-                if (own < 0)
-                    continue;
-                tally.Clear();
-                bool alone = true;
-                foreach (var (dx, dy) in Neighbours)
+                for (int x = 0; x < n; x++)
                 {
-                    int nx = x + dx, ny = y + dy;
-                    if (nx < 0 || ny < 0 || nx >= n || ny >= n)
+                    int own = q.Cells[y * n + x];
+                    if (own < 0)
                         continue;
-                    int c = q.Cells[ny * n + nx];
-                    if (c == own)
+                    tally.Clear();
+                    bool alone = true;
+                    foreach (var (dx, dy) in Neighbours)
                     {
-                        alone = false;
-                        break;
+                        int nx = x + dx, ny = y + dy;
+                        if (nx < 0 || ny < 0 || nx >= n || ny >= n)
+                            continue;
+                        int c = q.Cells[ny * n + nx];
+                        if (c == own)
+                        {
+                            alone = false;
+                            break;
+                        }
+                        if (c >= 0)
+                            tally[c] = tally.GetValueOrDefault(c) + 1;
                     }
-                    if (c >= 0)
-                        tally[c] = tally.GetValueOrDefault(c) + 1;
+                    if (!alone)
+                        continue;
+                    var ownLab = q.LabOf(own);
+                    q.Cells[y * n + x] = tally.Count == 0 ? -1 : tally.OrderByDescending(p => p.Value)
+                        .ThenBy(p => q.LabOf(p.Key).DistanceTo(ownLab)).ThenBy(p => p.Key).First().Key;
+                    any = true;
                 }
-                if (!alone)
-                    continue;
-                var ownLab = q.LabOf(own);
-                q.Cells[y * n + x] = tally.Count == 0 ? -1 : tally.OrderByDescending(p => p.Value)
-                    .ThenBy(p => q.LabOf(p.Key).DistanceTo(ownLab)).ThenBy(p => p.Key).First().Key;
-                any = true;
-            }
             changed |= any;
             if (!any)
                 break;
@@ -656,14 +656,14 @@ public static class PatternConverter
         var counts = q.Counts();
         (int, int, double)? best = null;
         for (int i = 0; i < q.Palette.Count; i++)
-        for (int j = i + 1; j < q.Palette.Count; j++)
-        {
-            if (counts[i] == 0 || counts[j] == 0)
-                continue;
-            double d = q.LabOf(i).DistanceTo(q.LabOf(j));
-            if (best is not { } b || d < b.Item3)
-                best = counts[i] >= counts[j] ? (i, j, d) : (j, i, d);
-        }
+            for (int j = i + 1; j < q.Palette.Count; j++)
+            {
+                if (counts[i] == 0 || counts[j] == 0)
+                    continue;
+                double d = q.LabOf(i).DistanceTo(q.LabOf(j));
+                if (best is not { } b || d < b.Item3)
+                    best = counts[i] >= counts[j] ? (i, j, d) : (j, i, d);
+            }
         return best;
     }
 

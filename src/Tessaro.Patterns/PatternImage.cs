@@ -87,27 +87,27 @@ public sealed class PatternImage
         canvas.Clear(SKColors.Transparent);
         using var paint = new SKPaint { IsAntialias = false };
         for (int y = 0; y < Height; y++)
-        for (int x = 0; x < Width; x++)
-        {
-            if (!IsPaintable(x, y))
-                continue;
-            var c = ColourAt(x, y);
-            paint.Color = new SKColor(c.R, c.G, c.B);
-            canvas.DrawRect(x * cellPixels, y * cellPixels, cellPixels, cellPixels, paint);
-        }
-        if (gridColour is { } g && cellPixels >= 4)
-        {
-            paint.Color = g;
-            for (int y = 0; y < Height; y++)
             for (int x = 0; x < Width; x++)
             {
                 if (!IsPaintable(x, y))
                     continue;
-                canvas.DrawRect(x * cellPixels, y * cellPixels, cellPixels, 1, paint);
-                canvas.DrawRect(x * cellPixels, y * cellPixels, 1, cellPixels, paint);
-                canvas.DrawRect(x * cellPixels, (y + 1) * cellPixels - 1, cellPixels, 1, paint);
-                canvas.DrawRect((x + 1) * cellPixels - 1, y * cellPixels, 1, cellPixels, paint);
+                var c = ColourAt(x, y);
+                paint.Color = new SKColor(c.R, c.G, c.B);
+                canvas.DrawRect(x * cellPixels, y * cellPixels, cellPixels, cellPixels, paint);
             }
+        if (gridColour is { } g && cellPixels >= 4)
+        {
+            paint.Color = g;
+            for (int y = 0; y < Height; y++)
+                for (int x = 0; x < Width; x++)
+                {
+                    if (!IsPaintable(x, y))
+                        continue;
+                    canvas.DrawRect(x * cellPixels, y * cellPixels, cellPixels, 1, paint);
+                    canvas.DrawRect(x * cellPixels, y * cellPixels, 1, cellPixels, paint);
+                    canvas.DrawRect(x * cellPixels, (y + 1) * cellPixels - 1, cellPixels, 1, paint);
+                    canvas.DrawRect((x + 1) * cellPixels - 1, y * cellPixels, 1, cellPixels, paint);
+                }
         }
         return bitmap;
     }

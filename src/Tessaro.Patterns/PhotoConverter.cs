@@ -101,33 +101,33 @@ public static class PhotoConverter
         var coverage = new double[w * h];
         const int n = Supersample * Supersample;
         for (int cy = 0; cy < h; cy++)
-        for (int cx = 0; cx < w; cx++)
-        {
-            double r = 0, g = 0, b = 0, a = 0;
-            for (int j = 0; j < Supersample; j++)
+            for (int cx = 0; cx < w; cx++)
             {
-                int row = ((cy * Supersample + j) * sw + cx * Supersample) * 4;
-                for (int i = 0; i < Supersample; i++)
+                double r = 0, g = 0, b = 0, a = 0;
+                for (int j = 0; j < Supersample; j++)
                 {
-                    int at = row + i * 4;
-                    r += px[at]; g += px[at + 1]; b += px[at + 2]; a += px[at + 3];
+                    int row = ((cy * Supersample + j) * sw + cx * Supersample) * 4;
+                    for (int i = 0; i < Supersample; i++)
+                    {
+                        int at = row + i * 4;
+                        r += px[at]; g += px[at + 1]; b += px[at + 2]; a += px[at + 3];
+                    }
                 }
+                int cell = cy * w + cx;
+                coverage[cell] = a / (255.0 * n);
+                if (removeBackground)
+                {
+                    // Premultiplied sums: dividing by alpha gives the colour itself.
+                    if (a > 0) { r = r * 255 / a; g = g * 255 / a; b = b * 255 / a; }
+                }
+                else
+                {
+                    // Over white: a transparent part of the image shows as the paper it is drawn on.
+                    double clear = 255.0 * n - a;
+                    r = (r + clear) / n; g = (g + clear) / n; b = (b + clear) / n;
+                }
+                labs[cell] = Lab.FromRgb(ToByte(r), ToByte(g), ToByte(b));
             }
-            int cell = cy * w + cx;
-            coverage[cell] = a / (255.0 * n);
-            if (removeBackground)
-            {
-                // Premultiplied sums: dividing by alpha gives the colour itself.
-                if (a > 0) { r = r * 255 / a; g = g * 255 / a; b = b * 255 / a; }
-            }
-            else
-            {
-                // Over white: a transparent part of the image shows as the paper it is drawn on.
-                double clear = 255.0 * n - a;
-                r = (r + clear) / n; g = (g + clear) / n; b = (b + clear) / n;
-            }
-            labs[cell] = Lab.FromRgb(ToByte(r), ToByte(g), ToByte(b));
-        }
         return (labs, coverage);
     }
 
@@ -139,24 +139,24 @@ public static class PhotoConverter
         var result = new Lab[labs.Length];
         double twoSigma2 = 2 * SmoothingSigma * SmoothingSigma;
         for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
-        {
-            int i = y * w + x;
-            if (!paintable[i]) { result[i] = labs[i]; continue; }
-            var own = labs[i];
-            double sl = 0, sa = 0, sb = 0, sw = 0;
-            for (int dy = -1; dy <= 1; dy++)
-            for (int dx = -1; dx <= 1; dx++)
+            for (int x = 0; x < w; x++)
             {
-                int nx = x + dx, ny = y + dy;
-                if (nx < 0 || ny < 0 || nx >= w || ny >= h) continue;
-                int j = ny * w + nx;
-                if (!paintable[j]) continue;
-                double weight = Math.Exp(-own.DistanceSquaredTo(labs[j]) / twoSigma2) * (dx == 0 && dy == 0 ? 2 : 1);
-                sl += labs[j].L * weight; sa += labs[j].A * weight; sb += labs[j].B * weight; sw += weight;
+                int i = y * w + x;
+                if (!paintable[i]) { result[i] = labs[i]; continue; }
+                var own = labs[i];
+                double sl = 0, sa = 0, sb = 0, sw = 0;
+                for (int dy = -1; dy <= 1; dy++)
+                    for (int dx = -1; dx <= 1; dx++)
+                    {
+                        int nx = x + dx, ny = y + dy;
+                        if (nx < 0 || ny < 0 || nx >= w || ny >= h) continue;
+                        int j = ny * w + nx;
+                        if (!paintable[j]) continue;
+                        double weight = Math.Exp(-own.DistanceSquaredTo(labs[j]) / twoSigma2) * (dx == 0 && dy == 0 ? 2 : 1);
+                        sl += labs[j].L * weight; sa += labs[j].A * weight; sb += labs[j].B * weight; sw += weight;
+                    }
+                result[i] = new Lab(sl / sw, sa / sw, sb / sw);
             }
-            result[i] = new Lab(sl / sw, sa / sw, sb / sw);
-        }
         return result;
     }
 
@@ -252,11 +252,11 @@ public static class PhotoConverter
             int a = -1, b = -1;
             double best = PhotoOptions.MergeDeltaE;
             for (int i = 0; i < keys.Count; i++)
-            for (int j = i + 1; j < keys.Count; j++)
-            {
-                double d = Tenths.All[keys[i]].Lab.DistanceTo(Tenths.All[keys[j]].Lab);
-                if (d < best) { best = d; a = keys[i]; b = keys[j]; }
-            }
+                for (int j = i + 1; j < keys.Count; j++)
+                {
+                    double d = Tenths.All[keys[i]].Lab.DistanceTo(Tenths.All[keys[j]].Lab);
+                    if (d < best) { best = d; a = keys[i]; b = keys[j]; }
+                }
             if (a < 0) break;
             if (counts[a] < counts[b] || (counts[a] == counts[b] && a > b)) (a, b) = (b, a);
             counts[a] += counts[b];
@@ -281,31 +281,31 @@ public static class PhotoConverter
         var before = (int[])cells.Clone();
         Span<int> seen = stackalloc int[4];
         for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
-        {
-            int own = before[y * w + x];
-            if (own < 0) continue;
-            int n = 0;
-            bool alone = true;
-            foreach (var (dx, dy) in Neighbours)
+            for (int x = 0; x < w; x++)
             {
-                int nx = x + dx, ny = y + dy;
-                if (nx < 0 || ny < 0 || nx >= w || ny >= h) continue;
-                int c = before[ny * w + nx];
-                if (c < 0) continue;
-                if (c == own) { alone = false; break; }
-                seen[n++] = c;
+                int own = before[y * w + x];
+                if (own < 0) continue;
+                int n = 0;
+                bool alone = true;
+                foreach (var (dx, dy) in Neighbours)
+                {
+                    int nx = x + dx, ny = y + dy;
+                    if (nx < 0 || ny < 0 || nx >= w || ny >= h) continue;
+                    int c = before[ny * w + nx];
+                    if (c < 0) continue;
+                    if (c == own) { alone = false; break; }
+                    seen[n++] = c;
+                }
+                if (!alone || n < 2) continue;
+                int best = -1, bestVotes = 0;
+                for (int i = 0; i < n; i++)
+                {
+                    int votes = 0;
+                    for (int j = 0; j < n; j++) if (seen[j] == seen[i]) votes++;
+                    if (votes > bestVotes || (votes == bestVotes && seen[i] < best)) { bestVotes = votes; best = seen[i]; }
+                }
+                cells[y * w + x] = best;
             }
-            if (!alone || n < 2) continue;
-            int best = -1, bestVotes = 0;
-            for (int i = 0; i < n; i++)
-            {
-                int votes = 0;
-                for (int j = 0; j < n; j++) if (seen[j] == seen[i]) votes++;
-                if (votes > bestVotes || (votes == bestVotes && seen[i] < best)) { bestVotes = votes; best = seen[i]; }
-            }
-            cells[y * w + x] = best;
-        }
     }
 
     /// <summary>

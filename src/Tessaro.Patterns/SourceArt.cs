@@ -83,15 +83,15 @@ internal sealed class SourceArt : IDisposable
         int stride = bitmap.RowBytes;
         int minX = w, minY = h, maxX = -1, maxY = -1;
         for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
-        {
-            if (px[y * stride + x * 4 + 3] < 32)
-                continue;
-            if (x < minX) minX = x;
-            if (x > maxX) maxX = x;
-            if (y < minY) minY = y;
-            if (y > maxY) maxY = y;
-        }
+            for (int x = 0; x < w; x++)
+            {
+                if (px[y * stride + x * 4 + 3] < 32)
+                    continue;
+                if (x < minX) minX = x;
+                if (x > maxX) maxX = x;
+                if (y < minY) minY = y;
+                if (y > maxY) maxY = y;
+            }
         if (maxX < 0)
             throw new InvalidDataException("The image has nothing visible in it.");
         return new SKRect(Bounds.Left + minX / scale, Bounds.Top + minY / scale,

@@ -69,12 +69,13 @@ public sealed class FuzzDesktopTests
         {
             case 0: sb.Append("X-Long: ").Append(new string('h', r.Next(1000, 100_000))).Append("\r\n"); good = false; break;
             case 1: sb.Append("no colon here\r\n"); good = false; break;
-            case 2: sb.Append("Location: ").Append(r.Next(3) switch
-            {
-                0 => $"http://127.0.0.1:{port}/case/{seed + 1}",
-                1 => "/case/" + (seed + 2),
-                _ => "ftp://127.0.0.1/x",
-            }).Append("\r\n"); good = false; break;
+            case 2:
+                sb.Append("Location: ").Append(r.Next(3) switch
+                {
+                    0 => $"http://127.0.0.1:{port}/case/{seed + 1}",
+                    1 => "/case/" + (seed + 2),
+                    _ => "ftp://127.0.0.1/x",
+                }).Append("\r\n"); good = false; break;
             case 3: sb.Append("Content-Type: text/html; charset=bogus-\u00ff\r\n"); good = false; break;
         }
         if (status is >= 100 and < 200 or 204 or 304) good = false;

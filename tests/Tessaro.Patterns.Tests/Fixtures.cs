@@ -10,11 +10,11 @@ internal static class Fixtures
     {
         using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
         for (int y = 0; y < height; y++)
-        for (int x = 0; x < width; x++)
-        {
-            var (r, g, b, a) = pixel(x, y);
-            bitmap.SetPixel(x, y, new SKColor(r, g, b, a));
-        }
+            for (int x = 0; x < width; x++)
+            {
+                var (r, g, b, a) = pixel(x, y);
+                bitmap.SetPixel(x, y, new SKColor(r, g, b, a));
+            }
         using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
         return data.ToArray();
     }
@@ -24,8 +24,8 @@ internal static class Fixtures
     {
         using var bitmap = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Opaque));
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-            bitmap.SetPixel(x, y, new SKColor((byte)(x * 255 / size), (byte)(y * 255 / size), (byte)(255 - (x + y) * 127 / size)));
+            for (int x = 0; x < size; x++)
+                bitmap.SetPixel(x, y, new SKColor((byte)(x * 255 / size), (byte)(y * 255 / size), (byte)(255 - (x + y) * 127 / size)));
         using var data = bitmap.Encode(SKEncodedImageFormat.Jpeg, 90);
         return data.ToArray();
     }
@@ -47,7 +47,7 @@ internal static class Fixtures
     public static IEnumerable<(int X, int Y, byte Alpha, Rgb Colour)> Cells(PatternImage image)
     {
         for (int y = 0; y < image.Height; y++)
-        for (int x = 0; x < image.Width; x++)
-            yield return (x, y, image.AlphaAt(x, y), image.ColourAt(x, y));
+            for (int x = 0; x < image.Width; x++)
+                yield return (x, y, image.AlphaAt(x, y), image.ColourAt(x, y));
     }
 }

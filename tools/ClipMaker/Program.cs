@@ -195,32 +195,32 @@ public sealed class Frame(SKCanvas c, Fonts fonts, float t)
         using var font = new SKFont(fonts.Text, 9 * z);
         int selected = Selected();
         for (int y = 0; y < Heart.H; y++)
-        for (int x = 0; x < Heart.W; x++)
-        {
-            int k = Heart.At(x, y);
-            var r = new SKRect(ox + x * cell, oy + y * cell, ox + (x + 1) * cell, oy + (y + 1) * cell);
-            if (k == 0) { fill.Color = SKColors.White; c.DrawRect(r, fill); continue; }
-            float paintedAt = PaintedAt(x, y);
-            if (t >= paintedAt)
+            for (int x = 0; x < Heart.W; x++)
             {
-                float grow = Math.Clamp((t - paintedAt) / 0.15f, 0, 1);
-                fill.Color = new SKColor(0xF3, 0xF0, 0xF6);
+                int k = Heart.At(x, y);
+                var r = new SKRect(ox + x * cell, oy + y * cell, ox + (x + 1) * cell, oy + (y + 1) * cell);
+                if (k == 0) { fill.Color = SKColors.White; c.DrawRect(r, fill); continue; }
+                float paintedAt = PaintedAt(x, y);
+                if (t >= paintedAt)
+                {
+                    float grow = Math.Clamp((t - paintedAt) / 0.15f, 0, 1);
+                    fill.Color = new SKColor(0xF3, 0xF0, 0xF6);
+                    c.DrawRect(r, fill);
+                    var inner = Inflate(r, -(1 - grow) * cell / 2);
+                    fill.Color = Heart.Colours[k];
+                    c.DrawRect(inner, fill);
+                    fill.Color = Heart.Colours[k].WithAlpha(255);
+                    using var shade = new SKPaint { Color = new SKColor(0, 0, 0, 40) };
+                    c.DrawRect(new SKRect(inner.Left, inner.Bottom - cell * 0.15f * grow, inner.Right, inner.Bottom), shade);
+                    continue;
+                }
+                bool highlighted = selected == k;
+                fill.Color = highlighted ? new SKColor(0xC9, 0xC1, 0xD6) : new SKColor(0xF3, 0xF0, 0xF6);
+                if (Flash(x, y)) fill.Color = new SKColor(0xFF, 0xD0, 0x60);
                 c.DrawRect(r, fill);
-                var inner = Inflate(r, -(1 - grow) * cell / 2);
-                fill.Color = Heart.Colours[k];
-                c.DrawRect(inner, fill);
-                fill.Color = Heart.Colours[k].WithAlpha(255);
-                using var shade = new SKPaint { Color = new SKColor(0, 0, 0, 40) };
-                c.DrawRect(new SKRect(inner.Left, inner.Bottom - cell * 0.15f * grow, inner.Right, inner.Bottom), shade);
-                continue;
+                c.DrawRect(r, grid);
+                c.DrawText((k - 1).ToString(), r.MidX, r.MidY + 3.2f * z, SKTextAlign.Center, font, number);
             }
-            bool highlighted = selected == k;
-            fill.Color = highlighted ? new SKColor(0xC9, 0xC1, 0xD6) : new SKColor(0xF3, 0xF0, 0xF6);
-            if (Flash(x, y)) fill.Color = new SKColor(0xFF, 0xD0, 0x60);
-            c.DrawRect(r, fill);
-            c.DrawRect(r, grid);
-            c.DrawText((k - 1).ToString(), r.MidX, r.MidY + 3.2f * z, SKTextAlign.Center, font, number);
-        }
         c.Restore();
         using var edge = new SKPaint { Color = new SKColor(0xE6, 0xDF, 0xEE), Style = SKPaintStyle.Stroke, StrokeWidth = 2, IsAntialias = true };
         c.DrawRoundRect(View, 10, 10, edge);
@@ -284,8 +284,8 @@ public sealed class Frame(SKCanvas c, Fonts fonts, float t)
     {
         float last = 0;
         for (int y = 0; y < Heart.H; y++)
-        for (int x = 0; x < Heart.W; x++)
-            if (Heart.At(x, y) == k) last = Math.Max(last, PaintedAt(x, y) + 0.15f);
+            for (int x = 0; x < Heart.W; x++)
+                if (Heart.At(x, y) == k) last = Math.Max(last, PaintedAt(x, y) + 0.15f);
         return last;
     }
 

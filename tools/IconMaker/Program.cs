@@ -3,9 +3,10 @@ using SkiaSharp;
 namespace Tessaro.IconMaker;
 
 /// <summary>
-/// Makes the desktop's icon sizes from the game's icon: IconMaker SOURCE.png HICOLOR-DIR NAME [SIZE...] writes
-/// HICOLOR-DIR/SIZExSIZE/apps/NAME.png for each size (48 64 128 256 512 when none are given). Whole multiples of
-/// the source are enlarged cell for cell, so the pixel art stays sharp; other sizes are filtered down.
+/// Makes the desktop's icon sizes from the game's icon: IconMaker SOURCE.png[,SOURCE.png...] HICOLOR-DIR NAME [SIZE...]
+/// writes HICOLOR-DIR/SIZExSIZE/apps/NAME.png for each size (48 64 128 256 512 when none are given). A size that one
+/// of the sources has is copied from it; the others come from the largest source: whole multiples enlarged cell for
+/// cell, so the pixel art stays sharp, other sizes filtered down.
 /// </summary>
 public static class Program
 {
@@ -15,20 +16,27 @@ public static class Program
     {
         if (args.Length < 3)
         {
-            Console.Error.WriteLine("usage: IconMaker SOURCE.png HICOLOR-DIR NAME [SIZE...]");
+            Console.Error.WriteLine("usage: IconMaker SOURCE.png[,SOURCE.png...] HICOLOR-DIR NAME [SIZE...]");
             return 2;
         }
-        using var source = SKBitmap.Decode(args[0]);
-        if (source == null)
+        var sources = new List<SKBitmap>();
+        foreach (var path in args[0].Split(','))
         {
-            Console.Error.WriteLine($"IconMaker: {args[0]} is not a picture");
-            return 1;
+            var bitmap = SKBitmap.Decode(path);
+            if (bitmap == null)
+            {
+                Console.Error.WriteLine($"IconMaker: {path} is not a picture");
+                return 1;
+            }
+            sources.Add(bitmap);
         }
+        var largest = sources.MaxBy(b => b.Width)!;
         var sizes = args.Length > 3 ? args.Skip(3).Select(int.Parse).ToArray() : DesktopSizes;
         foreach (var size in sizes)
         {
             var file = Path.Combine(args[1], $"{size}x{size}", "apps", args[2] + ".png");
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            var source = sources.FirstOrDefault(b => b.Width == size && b.Height == size) ?? largest;
             using var icon = Resize(source, size);
             using var data = icon.Encode(SKEncodedImageFormat.Png, 100);
             using (var stream = File.Create(file)) data.SaveTo(stream);

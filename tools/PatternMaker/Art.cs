@@ -35,14 +35,14 @@ internal static class Art
         {
             canvas.Clear(SKColors.Transparent);
             for (int y = 0; y < heart.Height; y++)
-            for (int x = 0; x < heart.Width; x++)
-            {
-                // Texture rows count from the bottom.
-                var c = heart.GetPixel(x, heart.Height - 1 - y);
-                if (c.a <= 0) continue;
-                paint.Color = new SKColor(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
-                canvas.DrawRect(x * scale, y * scale, scale, scale, paint);
-            }
+                for (int x = 0; x < heart.Width; x++)
+                {
+                    // Texture rows count from the bottom.
+                    var c = heart.GetPixel(x, heart.Height - 1 - y);
+                    if (c.a <= 0) continue;
+                    paint.Color = new SKColor(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
+                    canvas.DrawRect(x * scale, y * scale, scale, scale, paint);
+                }
         }
         using var bitmap = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bitmap))
@@ -78,9 +78,9 @@ internal static class Art
                 Digits.Draw(canvas, i.ToString(), x, y + 2, 3, SKColors.Black);
                 int top = y + label;
                 for (int cy = 0; cy < tile / cell; cy++)
-                for (int cx = 0; cx < tile / cell; cx++)
-                    if ((cx + cy) % 2 == 0)
-                        canvas.DrawRect(x + cx * cell, top + cy * cell, cell, cell, check);
+                    for (int cx = 0; cx < tile / cell; cx++)
+                        if ((cx + cy) % 2 == 0)
+                            canvas.DrawRect(x + cx * cell, top + cy * cell, cell, cell, check);
                 using var big = images[i].Enlarge(cell, cell >= 4 ? Grid : null);
                 using var image = SKImage.FromBitmap(big);
                 canvas.DrawImage(image, x, top, new SKSamplingOptions(SKFilterMode.Nearest));

@@ -1,6 +1,6 @@
 using SkiaSharp;
-using Tessaro.Patterns;
 using Tessaro.PatternMaker;
+using Tessaro.Patterns;
 
 return Cli.Run(args);
 
@@ -216,8 +216,8 @@ internal sealed class Maker
                 // The two most alike colours (ΔE): small values are hard to tell apart while painting.
                 double closest = double.MaxValue;
                 for (int i = 0; i < palette.Count; i++)
-                for (int j = i + 1; j < palette.Count; j++)
-                    closest = Math.Min(closest, Lab.FromRgb(palette[i]).DistanceTo(Lab.FromRgb(palette[j])));
+                    for (int j = i + 1; j < palette.Count; j++)
+                        closest = Math.Min(closest, Lab.FromRgb(palette[i]).DistanceTo(Lab.FromRgb(palette[j])));
                 Console.WriteLine($"{category.Id,3}  {p,3}  {image.Width,2}x{image.Height,-2}  {palette.Count,7}  {image.PaintableCells,5}  {closest,7:0.0}  {category.Pictures[p].Name}");
             }
             if (counts.Count > 0)

@@ -15,7 +15,7 @@ public static class Waveform
             px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = 255;
         }
         for (int y = 0; y < height; y++)
-        for (int x = 0; x < width; x++) Set(x, y, 250, 250, 247);
+            for (int x = 0; x < width; x++) Set(x, y, 250, 250, 247);
 
         int mid = height / 2;
         double scale = (height / 2 - 2) / 32768.0;

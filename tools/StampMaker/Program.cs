@@ -56,21 +56,21 @@ public static class Program
         int darkWidth = size >= 16 ? 2 : 1;
         var g = new double[size, size];
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            int left = x, top = y, right = size - 1 - x, bottom = size - 1 - y;
-            // A dark rim owns a pixel only where it is strictly nearer than the bright rim
-            // it meets, so the diagonals of the two mixed corners stay bright.
-            bool darkRight = right < darkWidth && right < top;
-            bool darkBottom = bottom < darkWidth && bottom < left;
-            double v;
-            if (darkRight && darkBottom) v = ShadowCorner;
-            else if (darkRight) v = right == 0 ? ShadowOuter : ShadowInner;
-            else if (darkBottom) v = bottom == 0 ? ShadowOuter : ShadowInner;
-            else if (left < lightWidth || top < lightWidth) v = Highlight;
-            else v = Face;
-            g[y, x] = v;
-        }
+            for (int x = 0; x < size; x++)
+            {
+                int left = x, top = y, right = size - 1 - x, bottom = size - 1 - y;
+                // A dark rim owns a pixel only where it is strictly nearer than the bright rim
+                // it meets, so the diagonals of the two mixed corners stay bright.
+                bool darkRight = right < darkWidth && right < top;
+                bool darkBottom = bottom < darkWidth && bottom < left;
+                double v;
+                if (darkRight && darkBottom) v = ShadowCorner;
+                else if (darkRight) v = right == 0 ? ShadowOuter : ShadowInner;
+                else if (darkBottom) v = bottom == 0 ? ShadowOuter : ShadowInner;
+                else if (left < lightWidth || top < lightWidth) v = Highlight;
+                else v = Face;
+                g[y, x] = v;
+            }
         return g;
     }
 
@@ -84,12 +84,12 @@ public static class Program
     {
         var px = new byte[size * size * 4];
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            byte v = (byte)Math.Round(g[y, x] * 255);
-            int i = (y * size + x) * 4;
-            px[i] = v; px[i + 1] = v; px[i + 2] = v; px[i + 3] = 255;
-        }
+            for (int x = 0; x < size; x++)
+            {
+                byte v = (byte)Math.Round(g[y, x] * 255);
+                int i = (y * size + x) * 4;
+                px[i] = v; px[i + 1] = v; px[i + 2] = v; px[i + 3] = 255;
+            }
         return px;
     }
 
@@ -105,21 +105,21 @@ public static class Program
         int cell = size * zoom, w = cols * cell, h = rows * cell;
         var px = new byte[w * h * 4];
         for (int cy = 0; cy < rows; cy++)
-        for (int cx = 0; cx < cols; cx++)
-        {
-            var c = colours[(cx / 2 + cy / 2 * 3) % colours.Length];
-            for (int y = 0; y < cell; y++)
-            for (int x = 0; x < cell; x++)
+            for (int cx = 0; cx < cols; cx++)
             {
-                double level = g[y / zoom, x / zoom];
-                double f(double ch) => level >= 0.35 ? ch + (1 - ch) * 0.18 : ch * 0.72;
-                int i = ((cy * cell + y) * w + cx * cell + x) * 4;
-                px[i] = (byte)Math.Round(f(c.r) * 255);
-                px[i + 1] = (byte)Math.Round(f(c.gg) * 255);
-                px[i + 2] = (byte)Math.Round(f(c.b) * 255);
-                px[i + 3] = 255;
+                var c = colours[(cx / 2 + cy / 2 * 3) % colours.Length];
+                for (int y = 0; y < cell; y++)
+                    for (int x = 0; x < cell; x++)
+                    {
+                        double level = g[y / zoom, x / zoom];
+                        double f(double ch) => level >= 0.35 ? ch + (1 - ch) * 0.18 : ch * 0.72;
+                        int i = ((cy * cell + y) * w + cx * cell + x) * 4;
+                        px[i] = (byte)Math.Round(f(c.r) * 255);
+                        px[i + 1] = (byte)Math.Round(f(c.gg) * 255);
+                        px[i + 2] = (byte)Math.Round(f(c.b) * 255);
+                        px[i + 3] = 255;
+                    }
             }
-        }
         return PngWriter.Encode(w, h, px);
     }
 }

@@ -183,7 +183,7 @@ public sealed class OwnGalleryColumns : Component
 
     protected override void Update()
     {
-        int n = OwnGalleryScene.ColumnsFor(canvas.rectSize.X); 
+        int n = OwnGalleryScene.ColumnsFor(canvas.rectSize.X);
         float width = OwnGalleryScene.ListWidth(n);
         if (view.sizeDelta.X != width) view.sizeDelta = new Vector2(width, view.sizeDelta.Y);
         var grid = view.gameObject.GetComponent<ScrollRect>()!.content!;

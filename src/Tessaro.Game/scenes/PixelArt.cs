@@ -40,17 +40,17 @@ public static class PixelArt
                 var glyph = Glyphs[word[l]];
                 var colour = Palette[(firstColour + l) % Palette.Length];
                 for (int gy = 0; gy < GlyphHeight; gy++)
-                for (int gx = 0; gx < GlyphWidth; gx++)
-                {
-                    if (glyph[gy][gx] != '#') continue;
-                    int x = (l * (GlyphWidth + 1) + gx) * Texels, y = (rows - 1 - gy) * Texels;
-                    if (pass == 0) t.Fill(new RectInt(x + 1, y - 1, Texels, Texels), Theme.Ink);
-                    else
+                    for (int gx = 0; gx < GlyphWidth; gx++)
                     {
-                        t.Fill(new RectInt(x, y, Texels - 1, Texels - 1), colour);
-                        t.Fill(new RectInt(x, y + Texels - 2, Texels - 1, 1), Lighten(colour, 0.35f));
+                        if (glyph[gy][gx] != '#') continue;
+                        int x = (l * (GlyphWidth + 1) + gx) * Texels, y = (rows - 1 - gy) * Texels;
+                        if (pass == 0) t.Fill(new RectInt(x + 1, y - 1, Texels, Texels), Theme.Ink);
+                        else
+                        {
+                            t.Fill(new RectInt(x, y, Texels - 1, Texels - 1), colour);
+                            t.Fill(new RectInt(x, y + Texels - 2, Texels - 1, 1), Lighten(colour, 0.35f));
+                        }
                     }
-                }
             }
         }
         return t;
@@ -94,18 +94,18 @@ public static class PixelArt
         };
         var t = new Texture2D(16, 16) { filterMode = FilterMode.Point, name = "brush" };
         for (int y = 0; y < 16; y++)
-        for (int x = 0; x < 16; x++)
-        {
-            var c = rows[15 - y][x] switch
+            for (int x = 0; x < 16; x++)
             {
-                '#' => Theme.Ink,
-                'w' => Color.FromHex(0xC98B5A),
-                'g' => Color.FromHex(0xD9D4E0),
-                'p' => Palette[0],
-                _ => Color.clear,
-            };
-            t.SetPixel(x, y, c);
-        }
+                var c = rows[15 - y][x] switch
+                {
+                    '#' => Theme.Ink,
+                    'w' => Color.FromHex(0xC98B5A),
+                    'g' => Color.FromHex(0xD9D4E0),
+                    'p' => Palette[0],
+                    _ => Color.clear,
+                };
+                t.SetPixel(x, y, c);
+            }
         return t;
     }
 
@@ -122,23 +122,23 @@ public static class PixelArt
         var t = new Texture2D(w * cell, h * cell) { filterMode = FilterMode.Point, name = "heart" };
         t.Clear(Color.clear);
         for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
-        {
-            int k = rows[y][x] == '.' ? 0 : rows[y][x] - '0';
-            if (k == 0) continue;
-            var r = new RectInt(x * cell, (h - 1 - y) * cell, cell, cell);
-            bool painted = y < 3 || (y == 3 && x < 5);
-            if (painted)
+            for (int x = 0; x < w; x++)
             {
-                t.Fill(r, colours[k]);
-                t.Fill(new RectInt(r.x, r.y, cell, 1), Lighten(colours[k], -0.25f));
+                int k = rows[y][x] == '.' ? 0 : rows[y][x] - '0';
+                if (k == 0) continue;
+                var r = new RectInt(x * cell, (h - 1 - y) * cell, cell, cell);
+                bool painted = y < 3 || (y == 3 && x < 5);
+                if (painted)
+                {
+                    t.Fill(r, colours[k]);
+                    t.Fill(new RectInt(r.x, r.y, cell, 1), Lighten(colours[k], -0.25f));
+                }
+                else
+                {
+                    t.Fill(r, Color.FromHex(0xD9D4E0));
+                    t.Fill(new RectInt(r.x + 1, r.y + 1, cell - 1, cell - 1), k == 1 ? Color.FromHex(0xC9C1D6) : Color.FromHex(0xF3F0F6));
+                }
             }
-            else
-            {
-                t.Fill(r, Color.FromHex(0xD9D4E0));
-                t.Fill(new RectInt(r.x + 1, r.y + 1, cell - 1, cell - 1), k == 1 ? Color.FromHex(0xC9C1D6) : Color.FromHex(0xF3F0F6));
-            }
-        }
         return t;
     }
 
@@ -148,13 +148,13 @@ public static class PixelArt
         var t = new Texture2D(width, height) { filterMode = FilterMode.Point, name = "mosaic-" + seed };
         uint s = (uint)(seed * 2654435761u + 12345u);
         for (int y = 0; y < height; y++)
-        for (int x = 0; x < width; x++)
-        {
-            s ^= s << 13; s ^= s >> 17; s ^= s << 5;
-            float wave = 0.5f + 0.5f * MathF.Sin((x + seed * 3) * 0.45f) * MathF.Cos(y * 0.6f);
-            float shade = 0.55f + 0.3f * wave + (s % 100) / 100f * 0.15f;
-            t.SetPixel(x, y, Lighten(hue, shade));
-        }
+            for (int x = 0; x < width; x++)
+            {
+                s ^= s << 13; s ^= s >> 17; s ^= s << 5;
+                float wave = 0.5f + 0.5f * MathF.Sin((x + seed * 3) * 0.45f) * MathF.Cos(y * 0.6f);
+                float shade = 0.55f + 0.3f * wave + (s % 100) / 100f * 0.15f;
+                t.SetPixel(x, y, Lighten(hue, shade));
+            }
         return t;
     }
 
