@@ -398,19 +398,7 @@ public static class PatternConverter
         {
             if (counts[i] != 1)
                 continue;
-            int best = -1;
-            double bestD = double.MaxValue;
-            for (int j = 0; j < q.Palette.Count; j++)
-            {
-                if (j == i || counts[j] == 0)
-                    continue;
-                double d = q.LabOf(i).DistanceTo(q.LabOf(j));
-                if (d < bestD)
-                {
-                    bestD = d;
-                    best = j;
-                }
-            }
+            int best = Nearest(q, i, counts);
             if (best < 0)
                 continue;
             q.Replace(i, best);

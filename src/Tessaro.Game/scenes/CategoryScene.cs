@@ -13,11 +13,7 @@ public static class CategoryScene
 
     public static void Build(World world)
     {
-        var camera = world.CreateObject("Main Camera");
-        camera.AddComponent(new Camera { backgroundColor = Theme.Background });
-        var canvas = Ui.Canvas(world, "Canvas");
-        canvas.AddComponent(new KeyboardNavigation());
-        Ui.Image(canvas, "background", Vector2.Zero, Theme.Background).rectTransform.Stretch();
+        var canvas = ListScreen.Canvas(world);
 
         var manager = canvas.AddComponent<CategoryManager>();
         Header.Build(canvas, "Categories", "Pick what to paint", manager.back);
@@ -83,6 +79,21 @@ public static class CategoryScene
         panel.AddComponent(new LoadingBar { fill = fill, source = progress });
         panel.SetActive(false);
         return panel;
+    }
+}
+
+/// <summary>What every list screen starts from: its camera and a canvas covered by the screen's background.</summary>
+public static class ListScreen
+{
+    public static GameObject Canvas(World world, bool keyboardNavigation = true)
+    {
+        var camera = world.CreateObject("Main Camera");
+        camera.AddComponent(new Camera { backgroundColor = Theme.Background });
+        var canvas = Ui.Canvas(world, "Canvas");
+        if (keyboardNavigation)
+            canvas.AddComponent(new KeyboardNavigation());
+        Ui.Image(canvas, "background", Vector2.Zero, Theme.Background).rectTransform.Stretch();
+        return canvas;
     }
 }
 

@@ -24,11 +24,7 @@ public static class GalleryScene
 
     public static void Build(World world, GameSettings settings)
     {
-        var camera = world.CreateObject("Main Camera");
-        camera.AddComponent(new Camera { backgroundColor = Theme.Background });
-        var canvas = Ui.Canvas(world, "Canvas");
-        canvas.AddComponent(new KeyboardNavigation());
-        Ui.Image(canvas, "background", Vector2.Zero, Theme.Background).rectTransform.Stretch();
+        var canvas = ListScreen.Canvas(world);
         var screen = Ui.Node(canvas, "screen", Vector2.Zero);
         screen.rectTransform!.Stretch();
 

@@ -14,11 +14,7 @@ public static class OwnGalleryScene
 
     public static void Build(World world)
     {
-        var camera = world.CreateObject("Main Camera");
-        camera.AddComponent(new Camera { backgroundColor = Theme.Background });
-        var canvas = Ui.Canvas(world, "Canvas");
-        canvas.AddComponent(new KeyboardNavigation());
-        Ui.Image(canvas, "background", Vector2.Zero, Theme.Background).rectTransform.Stretch();
+        var canvas = ListScreen.Canvas(world);
         var gallery = canvas.AddComponent(new OwnGallery());
         var header = Header.Build(canvas, OwnPictures.CategoryName, "", gallery.back);
         gallery.subheading = header.transform.GetChild(2).gameObject.GetComponent<Text>()!;
@@ -130,10 +126,7 @@ public static class PreviewScene
 
     public static void Build(World world)
     {
-        var camera = world.CreateObject("Main Camera");
-        camera.AddComponent(new Camera { backgroundColor = Theme.Background });
-        var canvas = Ui.Canvas(world, "Canvas");
-        Ui.Image(canvas, "background", Vector2.Zero, Theme.Background).rectTransform.Stretch();
+        var canvas = ListScreen.Canvas(world, keyboardNavigation: false);
         var preview = canvas.AddComponent(new PicturePreview());
         Header.Build(canvas, "New picture", "Choose its size and colours", preview.back);
 
