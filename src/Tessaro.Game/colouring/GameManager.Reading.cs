@@ -15,86 +15,67 @@ public sealed partial class GameManager
     private const string EmptySlot = "      ";
 
     /// <summary>
-    /// Reads the pattern: the model numbers its colours in order of first appearance and lists each colour's cells
-    /// still to paint; then one palette button per colour, the number grid and both layers are made from it, and the
+    /// The picture as read: the model numbers its colours in order of first appearance and lists each colour's cells
+    /// still to paint; then one palette button per colour, the number grid and both layers are shown from it, and the
     /// first colour that still has cells to paint becomes current, or the finished picture goes to its completion view.
     /// </summary>
-    public void texutreReading()
+    private void ShowPicture(PictureRead read)
     {
-        int w = (int)textureSize.X, h = (int)textureSize.Y, p = Math.Max(1, pixelPerInch);
+        int p = Math.Max(1, pixelPerInch);
+        colorTexture2D = read.layer;
+        colourLayer = read.painter;
+        isColorTexture2DExist = read.stored;
+        IsUserColorTheTexture = resumed;
         colourLayerRenderer.sprite = new Sprite(colorTexture2D, new RectInt(0, 0, colorTexture2D.Width, colorTexture2D.Height),
             new Vector2(0.5f, 0.5f), p);
-
-        Model = ColouringModel.Read(key.category, key.picture, w, h, PatternColours(),
-            isColorTexture2DExist ? StoredLayerShowsPainted : null);
+        Model = read.model;
+        preparedJournal = read.journal;
         for (int n = 0; n < Model.Palette.Count; n++) AddPaletteButton(Model.Palette[n], n);
-        PrepareLayers();
-        WriteNumberGrid();
+        MakeNumberGrid(read.numberGrid);
+        grid.SetActive(true);
         Listen(Model);
         ModelReady?.Invoke(Model);
+        preparedJournal = null;
 
         foreach (var n in Enumerable.Range(0, Model.Palette.Count).Where(Model.IsFinished)) ShowCheck(colorButtonList.GetChild(n));
+        highlightedTexture2D.Apply();
+        colorTexture2D.Apply();
         if (Model.FirstUnfinishedColour() is { } first)
         {
             currentColorButton = colorButtonList.GetChild(first);
             selectcurrentColorNumbers();
         }
         else done(false);
+        IsReady = true;
     }
 
     /// <summary>The pattern's texels, one per cell, bottom row first.</summary>
-    private Color[] PatternColours()
+    private static Color[] PatternColours(Texture2D pattern)
     {
-        int w = greyTexture2D.Width, h = greyTexture2D.Height;
-        var colours = new Color[w * h];
-        var data = greyTexture2D.RawData;
+        var colours = new Color[pattern.Width * pattern.Height];
+        var data = pattern.RawData;
         for (int i = 0; i < colours.Length; i++)
             colours[i] = Color.FromBytes(data[i * 4], data[i * 4 + 1], data[i * 4 + 2], data[i * 4 + 3]);
         return colours;
     }
 
-    /// <summary>A cell is painted in the stored colour layer when its tile's first texel holds the colour painting leaves there.</summary>
-    private bool StoredLayerShowsPainted(int cell, Color colour)
-    {
-        int w = (int)textureSize.X;
-        return colourLayer.ShowsPainted(cell % w, cell / w, colour);
-    }
-
     /// <summary>
-    /// The highlight layer starts transparent; without stored progress every opaque cell's tile is cleared and every
-    /// background cell's tile is white. Each layer is uploaded once.
+    /// The text of the number grid: the number of every cell still to paint, as lines of text one row each, cut
+    /// into runs that each hold the rows up to the first row end at or past each multiple of
+    /// <see cref="CellsPerTextObject"/> cells; each run with the row it begins at.
     /// </summary>
-    private void PrepareLayers()
+    private static List<(int row, string text)> NumberGridRuns(ColouringModel m)
     {
-        int w = (int)textureSize.X, h = (int)textureSize.Y;
-        highlightedTexture2D.Clear(Color.clear);
-        highlightedTexture2D.Apply();
-        if (isColorTexture2DExist) return;
-        var model = Model!;
-        colourLayer.DrawPlainTiles(w, h, cell => model.ColourOf(cell) == ColouringModel.Background);
-        colorTexture2D.Apply();
-    }
-
-    /// <summary>
-    /// The number of every cell still to paint, as lines of text one row each; each text object holds the rows up
-    /// to the first row end at or past each multiple of <see cref="CellsPerTextObject"/> cells.
-    /// </summary>
-    private void WriteNumberGrid()
-    {
-        var m = Model!;
-        int w = m.Width, h = m.Height, runs = 0, last = 0;
+        int w = m.Width, h = m.Height, begun = 0, last = 0, start = 0;
+        var runs = new List<(int row, string text)>();
         var text = new StringBuilder();
-        GridText? current = null;
         for (int y = 0; y < h; y++)
         {
-            if (last / CellsPerTextObject == runs)
+            if (last / CellsPerTextObject == begun)
             {
-                current?.SetText(text.ToString());
-                var go = textPrefab(canvas.transform);
-                go.name = "Font";
-                go.transform.position = new Vector3(-offset.X, y - offset.Y + TextBaselineLift, 0);
-                current = go.GetComponent<GridText>();
-                runs++;
+                if (begun > 0) runs.Add((start, text.ToString()));
+                start = y;
+                begun++;
                 text.Clear();
             }
             for (int x = 0; x < w; x++)
@@ -106,7 +87,20 @@ public sealed partial class GameManager
             last = (y + 1) * w - 1;
             text.Append('\n');
         }
-        current?.SetText(text.ToString());
+        if (begun > 0) runs.Add((start, text.ToString()));
+        return runs;
+    }
+
+    /// <summary>One text object of the number grid per run, each set at the lower edge of its first row.</summary>
+    private void MakeNumberGrid(List<(int row, string text)> runs)
+    {
+        foreach (var (row, text) in runs)
+        {
+            var go = textPrefab(canvas.transform);
+            go.name = "Font";
+            go.transform.position = new Vector3(-offset.X, row - offset.Y + TextBaselineLift, 0);
+            go.GetComponent<GridText>()!.SetText(text);
+        }
     }
 
     private static void AppendSlot(StringBuilder text, int n)
