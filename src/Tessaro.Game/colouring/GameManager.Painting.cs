@@ -24,7 +24,7 @@ public sealed partial class GameManager
         }
         else if (!IsReady) return; // the picture is still opening
         else if (World.Input.GetKeyDown(Key.H)) hint(HintSeconds);
-        else if (World.Input.GetKeyDown(Key.B) && currentColorButton != null && !isTextureComplete) paintbucket();
+        else if (World.Input.GetKeyDown(Key.B) && chosenColour != null && !isTextureComplete) paintbucket();
         else if (World.Input.GetKeyDown(Key.Undo) && !resumePanel.activeSelf) undo();
         else if (World.Input.GetKeyDown(Key.Redo) && !resumePanel.activeSelf) redo();
     }
@@ -109,7 +109,7 @@ public sealed partial class GameManager
     {
         m.CellPainted += ShowPainted;
         m.CellUnpainted += ShowUnpainted;
-        m.ColourFinished += n => ShowCheck(colorButtonList.GetChild(n));
+        m.ColourFinished += ShowCheck;
         m.ColourSelected += ShowSelection;
         m.StrokeEnded += RecordStep;
     }
@@ -139,7 +139,7 @@ public sealed partial class GameManager
             highlightedTexture2D.SetPixel(x, y, highlightColor);
             highlightedTexture2D.Apply();
         }
-        if (mapping[change.Colour].Count == 1) ShowNumber(colorButtonList.GetChild(change.Colour), change.Colour);
+        if (mapping[change.Colour].Count == 1) ShowNumber(change.Colour);
     }
 
     /// <summary>Draws one cell tile into the colour layer without uploading it (plain, or through the cell stamp).</summary>
@@ -154,9 +154,7 @@ public sealed partial class GameManager
             World.GlobalValues.musicController?.successSound();
             return;
         }
-        unSlectPerviousColorNumbers();
-        currentColorButton = colorButtonList.GetChild(next);
-        selectcurrentColorNumbers();
+        ChooseColour(next);
         World.GlobalValues.musicController?.completionSound();
     }
 }
