@@ -7,7 +7,9 @@ namespace Tessaro.Desktop;
 
 /// <summary>
 /// The drawing library's own messages, led into the game's log: its start-up and texture lines go to the file
-/// only, its warnings and errors also reach the terminal.
+/// only, its warnings and errors also reach the terminal. Of the fonts drawn on worker threads only the errors
+/// are kept: raylib warns about every icon glyph taller than the text line, and the fonts check their glyphs
+/// themselves.
 /// </summary>
 public static unsafe class RaylibTrace
 {
@@ -15,26 +17,36 @@ public static unsafe class RaylibTrace
 
     // The library calls back with no context of ours, so the run's one log is kept here while the window is open.
     private static GameLog? target;
+    private static int windowThread;
 
-    public static void RouteTo(GameLog log)
+    /// <summary>From here on the library's messages come here, not to the terminal; they are dropped until <see cref="RouteTo"/>.</summary>
+    public static void Listen()
     {
-        target = log;
+        windowThread = Environment.CurrentManagedThreadId;
         Raylib.SetTraceLogCallback(&OnMessage);
         Raylib.SetTraceLogLevel(TraceLogLevel.Info);
     }
 
-    /// <summary>After the window is closed, or when the log goes: the library's messages are dropped.</summary>
+    public static void RouteTo(GameLog log)
+    {
+        target = log;
+        if (windowThread == 0) Listen();
+    }
+
+    /// <summary>After the window is closed, or when the log goes: the library's messages are dropped, or printed as it prints them when a level is set again.</summary>
     public static void Stop()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        Raylib.SetTraceLogCallback(null);
         target = null;
+        windowThread = 0;
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void OnMessage(int level, sbyte* text, sbyte* args)
     {
         var log = target;
-        if (log == null) return;
+        if (log == null || (level < (int)TraceLogLevel.Error && Environment.CurrentManagedThreadId != windowThread)) return;
         try
         {
             var message = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
