@@ -58,7 +58,7 @@ public sealed unsafe class Fonts : IDisposable
         }
 
         private static Task<Atlas?> Draw(string? path, int size, int[] codepoints) =>
-            path == null ? Task.FromResult<Atlas?>(null) : Task.Run(() => Atlas.Draw(path, size, codepoints));
+            path == null ? Task.FromResult<Atlas?>(null) : Task.Run(() => RaylibTrace.OnlyErrorsWhile(() => Atlas.Draw(path, size, codepoints)));
     }
 
     /// <summary>Starts drawing the fonts' glyphs on worker threads; nothing of it needs the window.</summary>

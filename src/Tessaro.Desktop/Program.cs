@@ -166,11 +166,24 @@ public static class Program
                 return AlreadyRunningExitCode;
             }
             if (options.DataDir == null) DataFolderChoice.Remember(configDir, dataDir, early);
-            log = GameLog.ForRun(dataDir, options.Verbose);
-            log.Started(GameVersion, dataDir, configDir);
-            early.WriteTo(log);
+            // The log file is opened on a worker thread while the window opens; the window's first lines wait for it.
+            logMaking = Task.Run(() =>
+            {
+                var made = GameLog.ForRun(dataDir, options.Verbose);
+                made.Started(GameVersion, dataDir, configDir);
+                early.WriteTo(made);
+                return made;
+            });
             return null;
         }
+
+        private Task<GameLog>? logMaking;
+
+        /// <summary>The run's log, once it is made.</summary>
+        private GameLog TheLog() => log ??= logMaking!.GetAwaiter().GetResult();
+
+        /// <summary>The log if it was made, for the ends of a run (a start that stopped early included).</summary>
+        private GameLog? LogIfMade() => log ?? (logMaking is { IsCompletedSuccessfully: true } or { IsCompleted: false } ? TheLog() : null);
 
         private int? LoadScript()
         {
@@ -183,10 +196,10 @@ public static class Program
 
         private int? OpenWindow()
         {
-            RaylibTrace.RouteTo(log);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow |
                                   (Deterministic ? 0 : ConfigFlags.VSyncHint));
             Raylib.InitWindow(options.Width ?? 720, options.Height ?? 1280, settings.productName);
+            RaylibTrace.RouteTo(TheLog());
             if (!Raylib.IsWindowReady())
             {
                 Console.Error.WriteLine("Tessaro: the window could not be opened on this display");
@@ -405,10 +418,10 @@ public static class Program
         }
 
         /// <summary>A fault that ends the run is the log's last line.</summary>
-        public void LogCrash(Exception e) => log?.Error($"program: stopped by {e}");
+        public void LogCrash(Exception e) => LogIfMade()?.Error($"program: stopped by {e}");
 
         /// <summary>The log is written out and closed however the run ended.</summary>
-        public void Dispose() => log?.Dispose();
+        public void Dispose() => LogIfMade()?.Dispose();
 
         private readonly List<Task> background = new();
 
