@@ -145,9 +145,13 @@ public static class PngCodec
     }
 
     /// <summary>Encodes straight-alpha RGBA (row 0 at the bottom) as PNG.</summary>
-    public static byte[] Encode(int width, int height, byte[] rgbaBottomUp, int zlibLevel = 1)
+    public static byte[] Encode(int width, int height, byte[] rgbaBottomUp, int zlibLevel = 1) =>
+        EncodeTopDown(width, height, FlipRows(rgbaBottomUp, width, height), zlibLevel);
+
+    /// <summary>Encodes straight-alpha RGBA whose row 0 is the top row (as the file stores it) as PNG.</summary>
+    public static byte[] EncodeTopDown(int width, int height, byte[] topDown, int zlibLevel = 1)
     {
-        var topDown = FlipRows(rgbaBottomUp, width, height);
+        if (topDown.Length < (long)width * height * 4) throw new ArgumentException("pixel data does not match the size");
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var handle = GCHandle.Alloc(topDown, GCHandleType.Pinned);
         try
