@@ -56,16 +56,21 @@ public class ColourLayerTests
         var image = painted.Lend().Texels();
         Assert.Equal(w * p * h * p * 4, image.Length);
 
-        var read = new ColourLayer(w, h, p, ColouringFixture.Stamp());
-        Assert.Equal(0, read.Load(new PngCodec.Image(w * p, h * p, image)));
-        Assert.Equal(image, read.Lend().Texels());
+        var layer = new ColourLayer(w, h, p, ColouringFixture.Stamp());
+        var read = layer.Read(new PngCodec.Image(w * p, h * p, image));
+        Assert.Equal(0, read.OddTiles);
+        Assert.Equal(image, read.Texels());
+        layer.Restore(read);
         // Each texel is what the window shows there.
         for (int y = 0; y < h * p; y++)
             for (int x = 0; x < w * p; x++)
-                Assert.Equal(Color.FromBytes(image[(y * w * p + x) * 4], image[(y * w * p + x) * 4 + 1], image[(y * w * p + x) * 4 + 2], image[(y * w * p + x) * 4 + 3]), read.TexelAt(x, y));
-        // Saved as a PNG, the file holds exactly that image, rows from the top.
-        var png = PngCodec.Decode(read.Lend().EncodeLayer())!.Value;
-        Assert.Equal(image, png.rgbaBottomUp);
+                Assert.Equal(Color.FromBytes(image[(y * w * p + x) * 4], image[(y * w * p + x) * 4 + 1], image[(y * w * p + x) * 4 + 2], image[(y * w * p + x) * 4 + 3]), layer.TexelAt(x, y));
+        // Saved as a PNG, the file holds exactly that image, and read back a band of rows at a time it gives the same cells.
+        var png = layer.Lend().EncodeLayer();
+        Assert.Equal(image, PngCodec.Decode(png)!.Value.rgbaBottomUp);
+        var banded = layer.ReadBands(png)!;
+        Assert.True(banded.SameAs(read));
+        Assert.Equal(0, banded.OddTiles);
     }
 
     [Fact]
@@ -78,13 +83,18 @@ public class ColourLayerTests
         image[(0 * w * p + 7) * 4] ^= 0x40;
         int clearAt = (2 * w * p + p + 3) * 4;
         image[clearAt + 3] = 0;
-        var read = new ColourLayer(w, h, p, ColouringFixture.Stamp());
-        Assert.Equal(2, read.Load(new PngCodec.Image(w * p, h * p, image)));
-        // Both still show painted in their colour where the stamp's light texels lie, and the third is untouched.
-        Assert.Equal(painted.TexelAt(2, 3), read.TexelAt(2, 3));
-        Assert.Equal(painted.TexelAt(p + 2, 3), read.TexelAt(p + 2, 3));
-        Assert.Equal(painted.TexelAt(p + 3, 1), read.TexelAt(p + 3, 1));
-        for (int x = 2 * p; x < 3 * p; x++) Assert.Equal(painted.TexelAt(x, 5), read.TexelAt(x, 5));
-        Assert.True(painted.Lend().SameAs(read.Lend()));
+        var layer = new ColourLayer(w, h, p, ColouringFixture.Stamp());
+        var read = layer.Read(new PngCodec.Image(w * p, h * p, image));
+        var banded = layer.ReadBands(PngCodec.Encode(w * p, h * p, image))!;
+        foreach (var r in new[] { read, banded })
+        {
+            Assert.Equal(2, r.OddTiles);
+            // Both still show painted in their colour where the stamp's light texels lie, and the third is untouched.
+            Assert.Equal(painted.TexelAt(2, 3), r.TexelAt(2, 3));
+            Assert.Equal(painted.TexelAt(p + 2, 3), r.TexelAt(p + 2, 3));
+            Assert.Equal(painted.TexelAt(p + 3, 1), r.TexelAt(p + 3, 1));
+            for (int x = 2 * p; x < 3 * p; x++) Assert.Equal(painted.TexelAt(x, 5), r.TexelAt(x, 5));
+            Assert.True(painted.Lend().SameAs(r));
+        }
     }
 }

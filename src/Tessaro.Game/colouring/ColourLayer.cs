@@ -164,27 +164,23 @@ public sealed class ColourLayer
     }
 
     /// <summary>
-    /// Takes a stored image of the tiles, (p·w) × (p·h), as cells. Answers how many of its tiles are neither plain
-    /// nor the stamp's shape: those become the nearest tile the game draws (stamped in the colours the stamp's
-    /// texels show, else plain in the tile's first texel), so they are saved that way from now on. The cells are sent
-    /// to the window.
+    /// A stored image of the tiles, (p·w) × (p·h), as cells of this layer's kind, without changing the layer. Its
+    /// tiles that are neither plain nor the stamp's shape (counted in <see cref="PaintedCells.OddTiles"/>) become the
+    /// nearest tile the game draws: stamped in the colours the stamp's texels show, else plain in the tile's first
+    /// texel, and are saved that way from then on.
     /// </summary>
-    public int Load(PngCodec.Image image)
-    {
-        int odd = PaintedCells.ReadTiles(image.rgbaBottomUp, CellsWide, CellsHigh, p, kinds, Cells.RawData, Shades.RawData);
-        Cells.MarkChanged(new RectInt(0, 0, CellsWide, CellsHigh));
-        Shades.MarkChanged(new RectInt(0, 0, CellsWide, CellsHigh));
-        Apply();
-        return odd;
-    }
-
-    /// <summary>A stored image of the tiles as cells of this layer's kind, without changing the layer.</summary>
     public PaintedCells Read(PngCodec.Image image)
     {
         var read = new PaintedCells(new byte[Cells.RawData.Length], new byte[Shades.RawData.Length], CellsWide, CellsHigh, p, kinds);
-        PaintedCells.ReadTiles(image.rgbaBottomUp, CellsWide, CellsHigh, p, kinds, read.cells, read.shades);
+        read.OddTiles = PaintedCells.ReadTiles(image.rgbaBottomUp, CellsWide, CellsHigh, p, kinds, read.cells, read.shades);
         return read;
     }
+
+    /// <summary>
+    /// A PNG of the image of the tiles as cells of this layer's kind, read a band of rows at a time; null when the
+    /// PNG is not of a kind that reads that way (it is then decoded whole, see <see cref="Read(PngCodec.Image)"/>).
+    /// </summary>
+    public PaintedCells? ReadBands(byte[] png) => PaintedCells.ReadTiles(png, CellsWide, CellsHigh, p, kinds);
 
     /// <summary>
     /// The picture as painted so far, the image of the tiles' size: painted cells (and white background cells) as
@@ -253,12 +249,16 @@ public sealed class PaintedCells
     /// With a pattern (w × h RGBA), the preview instead: cells not yet painted (whose tile is less than half opaque)
     /// as plain squares of their pattern colour. <paramref name="into"/> is filled when it is big enough.
     /// </summary>
-    public byte[] Texels(byte[]? pattern = null, bool topDown = false, byte[]? into = null)
+    public byte[] Texels(byte[]? pattern = null, bool topDown = false)
+    {
+        var result = new byte[(long)Width * Height * 4];
+        Fill(MemoryMarshal.Cast<byte, uint>(result.AsSpan()), pattern, topDown);
+        return result;
+    }
+
+    private void Fill(Span<uint> all, byte[]? pattern, bool topDown)
     {
         int width = Width, height = Height;
-        long bytes = (long)width * height * 4;
-        var result = into != null && into.Length >= bytes ? into : new byte[bytes];
-        var all = MemoryMarshal.Cast<byte, uint>(result.AsSpan(0, (int)bytes));
         var own = MemoryMarshal.Cast<byte, uint>(cells.AsSpan());
         var dark = MemoryMarshal.Cast<byte, uint>(shades.AsSpan());
         var pat = pattern != null ? MemoryMarshal.Cast<byte, uint>(pattern.AsSpan()) : default;
@@ -278,15 +278,17 @@ public sealed class PaintedCells
                         tile[j] = kinds[stampRow + j] switch { CellStamp.Own => a, CellStamp.Shade => d, _ => uint.MaxValue };
             }
         }
-        return result;
     }
 
-    /// <summary>The image of the tiles as a PNG, as the progress file stores it; <paramref name="buffer"/> may be reused.</summary>
-    public byte[] EncodeLayer(byte[]? buffer = null) => PngCodec.EncodeTopDown(Width, Height, Texels(topDown: true, into: buffer));
+    /// <summary>The image of the tiles as a PNG, as the progress file stores it.</summary>
+    public byte[] EncodeLayer() => Encode(null);
 
-    /// <summary>The preview as a PNG; <paramref name="buffer"/> may be reused.</summary>
-    public byte[] EncodePreview(byte[] pattern, byte[]? buffer = null) =>
-        PngCodec.EncodeTopDown(Width, Height, Texels(pattern, topDown: true, into: buffer));
+    /// <summary>The preview (see <see cref="Texels"/>) as a PNG.</summary>
+    public byte[] EncodePreview(byte[] pattern) => Encode(pattern);
+
+    /// <summary>The image is made outside the managed heap and let go as soon as it is encoded: a save leaves no big buffer behind.</summary>
+    private byte[] Encode(byte[]? pattern) =>
+        PngCodec.EncodeTopDown(Width, Height, texels => Fill(MemoryMarshal.Cast<byte, uint>(texels), pattern, topDown: true));
 
     private uint Texel(int cx, int cy, byte kind)
     {
@@ -306,44 +308,69 @@ public sealed class PaintedCells
         var all = MemoryMarshal.Cast<byte, uint>(image.AsSpan());
         var own = MemoryMarshal.Cast<byte, uint>(cells.AsSpan());
         var dark = MemoryMarshal.Cast<byte, uint>(shades.AsSpan());
+        int odd = 0, band = w * p * p;
+        for (int cy = 0; cy < h; cy++) odd += ReadCellRow(all.Slice(cy * band, band), w, p, kinds, own.Slice(cy * w, w), dark.Slice(cy * w, w));
+        return odd;
+    }
+
+    /// <summary>
+    /// Reads a PNG of the image of the tiles (w·p × h·p) into new cells a band of p rows at a time, never holding the
+    /// whole image; null when the PNG is not of a kind that reads that way (see <see cref="PngCodec.ReadRows"/>).
+    /// </summary>
+    internal static PaintedCells? ReadTiles(byte[] png, int w, int h, int p, byte[] kinds)
+    {
+        var read = new PaintedCells(new byte[w * h * 4], new byte[w * h * 4], w, h, p, kinds);
+        int width = w * p, odd = 0;
+        var band = new byte[width * p * 4];
+        bool whole = PngCodec.ReadRows(png, width, h * p, (fromTop, rgba) =>
+        {
+            int y = h * p - 1 - fromTop;
+            rgba.CopyTo(band.AsSpan(y % p * width * 4));
+            if (y % p != 0) return;
+            int cy = y / p;
+            odd += ReadCellRow(MemoryMarshal.Cast<byte, uint>(band.AsSpan()), w, p, kinds,
+                MemoryMarshal.Cast<byte, uint>(read.cells.AsSpan(cy * w * 4, w * 4)), MemoryMarshal.Cast<byte, uint>(read.shades.AsSpan(cy * w * 4, w * 4)));
+        });
+        if (!whole) return null;
+        read.OddTiles = odd;
+        return read;
+    }
+
+    /// <summary>Tiles of the picture's stored image that were neither plain nor the stamp's shape when it was read.</summary>
+    public int OddTiles { get; internal set; }
+
+    /// <summary>One row of cells from the p rows of texels they cover (bottom row first, w·p texels each).</summary>
+    private static int ReadCellRow(ReadOnlySpan<uint> all, int w, int p, byte[] kinds, Span<uint> own, Span<uint> dark)
+    {
         int ownAt = Array.IndexOf(kinds, CellStamp.Own), shadeAt = Array.IndexOf(kinds, CellStamp.Shade);
         int width = w * p, odd = 0;
         Span<uint> expected = stackalloc uint[p];
-        for (int cy = 0; cy < h; cy++)
-            for (int cx = 0; cx < w; cx++)
+        for (int cx = 0; cx < w; cx++)
+        {
+            int first = cx * p;
+            uint t0 = all[first];
+            bool plain = true;
+            for (int i = 0; i < p && plain; i++) plain = all.Slice(first + i * width, p).IndexOfAnyExcept(t0) < 0;
+            if (plain)
             {
-                int first = cy * p * width + cx * p, cell = cy * w + cx;
-                uint t0 = all[first];
-                bool plain = true;
-                for (int i = 0; i < p && plain; i++) plain = all.Slice(first + i * width, p).IndexOfAnyExcept(t0) < 0;
-                if (plain)
-                {
-                    own[cell] = t0;
-                    dark[cell] = 0;
-                    continue;
-                }
-                uint light = ownAt >= 0 ? all[first + ownAt / p * width + ownAt % p] : uint.MaxValue;
-                uint shade = shadeAt >= 0 ? all[first + shadeAt / p * width + shadeAt % p] : 0xFF000000u;
-                bool opaque = light >> 24 == 255 && shade >> 24 == 255;
-                bool stamped = opaque;
-                for (int i = 0; i < p && stamped; i++)
-                {
-                    for (int j = 0; j < p; j++)
-                        expected[j] = kinds[i * p + j] switch { CellStamp.Own => light, CellStamp.Shade => shade, _ => uint.MaxValue };
-                    stamped = all.Slice(first + i * width, p).SequenceEqual(expected);
-                }
-                if (!stamped) odd++;
-                if (opaque)
-                {
-                    own[cell] = light;
-                    dark[cell] = shade;
-                }
-                else
-                {
-                    own[cell] = t0;
-                    dark[cell] = 0;
-                }
+                own[cx] = t0;
+                dark[cx] = 0;
+                continue;
             }
+            uint light = ownAt >= 0 ? all[first + ownAt / p * width + ownAt % p] : uint.MaxValue;
+            uint shade = shadeAt >= 0 ? all[first + shadeAt / p * width + shadeAt % p] : 0xFF000000u;
+            bool opaque = light >> 24 == 255 && shade >> 24 == 255;
+            bool stamped = opaque;
+            for (int i = 0; i < p && stamped; i++)
+            {
+                for (int j = 0; j < p; j++)
+                    expected[j] = kinds[i * p + j] switch { CellStamp.Own => light, CellStamp.Shade => shade, _ => uint.MaxValue };
+                stamped = all.Slice(first + i * width, p).SequenceEqual(expected);
+            }
+            if (!stamped) odd++;
+            own[cx] = opaque ? light : t0;
+            dark[cx] = opaque ? shade : 0;
+        }
         return odd;
     }
 }

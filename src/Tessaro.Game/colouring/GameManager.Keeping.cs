@@ -30,7 +30,7 @@ public sealed partial class GameManager
     internal PaintedCells? ProgressOnDisk()
     {
         if (!progress.ProgressExists || progress.ReadProgress() is not { Length: > 0 } bytes) return null;
-        return PngCodec.Decode(bytes) is { } img && img.width == colourLayer.Width && img.height == colourLayer.Height ? colourLayer.Read(img) : null;
+        return PngCodec.DeclaredSize(bytes) == (colourLayer.Width, colourLayer.Height) ? ProgressImage.Read(bytes, colourLayer) : null;
     }
 }
 
@@ -38,17 +38,16 @@ public sealed partial class GameManager
 internal sealed record ProgressSnapshot(PaintedCells layer, byte[] pattern, ProgressFiles files, int paintedCells, string key)
 {
     /// <summary>
-    /// Makes both images of the tiles (the layer and the preview, one after the other in one buffer), encodes them
-    /// and writes them, the progress file first; false when not written.
+    /// Makes both images of the tiles (the layer and the preview, one after the other), encodes them and writes
+    /// them, the progress file first; false when not written.
     /// </summary>
     public bool Write() => Write(out _);
 
     /// <summary>As <see cref="Write()"/>, also handing out the preview's PNG.</summary>
     public bool Write(out byte[] previewPng)
     {
-        var buffer = new byte[(long)layer.Width * layer.Height * 4];
-        var layerPng = layer.EncodeLayer(buffer);
-        previewPng = layer.EncodePreview(pattern, buffer);
+        var layerPng = layer.EncodeLayer();
+        previewPng = layer.EncodePreview(pattern);
         return files.Save(layerPng, previewPng);
     }
 }

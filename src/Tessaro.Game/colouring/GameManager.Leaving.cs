@@ -86,7 +86,7 @@ public sealed partial class GameManager
                 // The gallery gets the preview as it would read it from its file: at most the size it is shown.
                 if (saved) thumbnail = Thumbnails.FromPreview(previewPng);
             }
-            catch (Exception e) when (e is OutOfMemoryException or IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is OutOfMemoryException or InvalidOperationException or IOException or UnauthorizedAccessException)
             {
                 World.Log.Warning($"colouring: could not store {snapshot.key}: {e.Message}");
             }

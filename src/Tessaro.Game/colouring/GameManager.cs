@@ -182,7 +182,7 @@ public sealed partial class GameManager : Component, IPanelOwner
     /// <summary>Reads the pattern at once, or first asks whether to resume the stored progress.</summary>
     public void loadColorTexture2D()
     {
-        var found = progress.ProgressExists ? progress.ReadForQuestion(greyTexture2D.Width, greyTexture2D.Height, Math.Max(1, pixelPerInch))
+        var found = progress.ProgressExists ? progress.ReadForQuestion(colourLayer)
                                             : ProgressFiles.Stored.None;
         if (found == ProgressFiles.Stored.SetAside)
         {
@@ -210,10 +210,11 @@ public sealed partial class GameManager : Component, IPanelOwner
         MusicManager.Click(World);
         IsUserColorTheTexture = true;
         // The layer read for the question, whatever has become of the file since.
-        if (progress.TakeStoredLayer(greyTexture2D.Width, greyTexture2D.Height, Math.Max(1, pixelPerInch), out var unread) is { } layer)
+        if (progress.TakeStoredLayer(colourLayer, out var unread) is { } layer)
         {
-            int odd = colourLayer.Load(layer);
-            if (odd > 0) World.Log.Line($"colouring: {odd} tiles of the stored {key.PatternResource} were redrawn as the game draws tiles");
+            colourLayer.Restore(layer);
+            colourLayer.Apply();
+            if (layer.OddTiles > 0) World.Log.Line($"colouring: {layer.OddTiles} tiles of the stored {key.PatternResource} were read as the nearest tiles the game draws");
             isColorTexture2DExist = true;
         }
         else if (unread)
