@@ -17,28 +17,24 @@ public sealed partial class GameManager
     /// <summary>The mark shown while a picture takes long to open (set in the scene; may be absent).</summary>
     public GameObject? openingMark;
 
-    /// <summary>The pattern, the layers' textures and what the progress file offers, read off the frame.</summary>
-    private sealed class PatternRead(Texture2D pattern, Texture2D highlight, Texture2D? desaturated, Color[] colours, ProgressFiles.Stored found)
+    /// <summary>The pattern, both layers and what the progress file offers, read off the frame.</summary>
+    private sealed class PatternRead(Texture2D pattern, Texture2D highlight, ColourLayer layer, Texture2D? desaturated, Color[] colours, ProgressFiles.Stored found)
     {
         public readonly Texture2D pattern = pattern, highlight = highlight;
+        public readonly ColourLayer layer = layer;
         public readonly Texture2D? desaturated = desaturated;
         public readonly Color[] colours = colours;
         public readonly ProgressFiles.Stored found = found;
     }
 
-    /// <summary>The picture read around its pattern, off the frame: the model, both layers, the number grid's text, the replay journal.</summary>
-    private sealed class PictureRead(ColouringModel model, Texture2D layer, ColourLayer painter, bool stored, List<(int row, string text)> numberGrid, ReplayJournal journal)
+    /// <summary>The picture read around its pattern, off the frame: the model, the colour layer's cells, the number grid's text, the replay journal.</summary>
+    private sealed class PictureRead(ColouringModel model, bool stored, List<(int row, string text)> numberGrid, ReplayJournal journal)
     {
         public readonly ColouringModel model = model;
-        public readonly Texture2D layer = layer;
-        public readonly ColourLayer painter = painter;
         public readonly bool stored = stored;
         public readonly List<(int row, string text)> numberGrid = numberGrid;
         public readonly ReplayJournal journal = journal;
     }
-
-    /// <summary>The colour layer the player chose to resume, until the picture is read around it.</summary>
-    private Texture2D? storedLayer;
 
     /// <summary>Set when the player chose to resume (even if the stored layer could not be read: its file is then set aside before the first save).</summary>
     private bool resumed;
@@ -68,14 +64,13 @@ public sealed partial class GameManager
     private void BeginOpening()
     {
         ReadLook();
-        int p = Math.Max(1, pixelPerInch);
         bool grey = greyUnpainted;
         var files = progress;
         var reading = World.Services.Background(() =>
         {
-            var read = ReadPattern(grey, p, files);
+            var read = ReadPattern(grey, files);
             // Without progress to offer, the picture is read straight on.
-            if (read.found != ProgressFiles.Stored.Ask) pictureRead = ReadPicture(read, null, p);
+            if (read.found != ProgressFiles.Stored.Ask) pictureRead = ReadPicture(read, stored: false);
             patternRead = read;
         });
         When(reading, () =>
@@ -90,10 +85,8 @@ public sealed partial class GameManager
     private void ReadPictureAfterAnswer()
     {
         var read = patternRead!;
-        var layer = resumed ? storedLayer : null;
-        storedLayer = null;
-        int p = Math.Max(1, pixelPerInch);
-        When(World.Services.Background(() => pictureRead = ReadPicture(read, layer, p)), ShowPictureRead);
+        bool stored = isColorTexture2DExist;
+        When(World.Services.Background(() => pictureRead = ReadPicture(read, stored)), ShowPictureRead);
     }
 
     private void ShowPictureRead()
@@ -136,10 +129,10 @@ public sealed partial class GameManager
     }
 
     /// <summary>
-    /// Off the frame: the pattern (a blank one when missing or too large to paint), the highlight layer, the pattern
-    /// in grey when it is wanted, and the read of the progress file for the resume question.
+    /// Off the frame: the pattern (a blank one when missing or too large to paint), the highlight layer, the colour
+    /// layer, the pattern in grey when it is wanted, and the read of the progress file for the resume question.
     /// </summary>
-    private PatternRead ReadPattern(bool grey, int p, ProgressFiles files)
+    private PatternRead ReadPattern(bool grey, ProgressFiles files)
     {
         var pattern = World.Services.Resources.LoadTexture(key.PatternResource) is { } t && ColourLayerFits(t) ? t : MissingPattern();
         pattern.filterMode = FilterMode.Point;
@@ -147,28 +140,27 @@ public sealed partial class GameManager
         // The highlight layer starts transparent.
         var highlight = new Texture2D(w, h) { filterMode = FilterMode.Point, name = "highlight" };
         highlight.MarkChanged(new RectInt(0, 0, w, h));
-        var found = files.ProgressExists ? files.ReadForQuestion(w, h, p) : ProgressFiles.Stored.None;
-        return new PatternRead(pattern, highlight, grey ? ColourVision.Desaturated(pattern) : null, PatternColours(pattern), found);
+        var layer = new ColourLayer(w, h, pixelPerInch, this.pattern);
+        var found = files.ProgressExists ? files.ReadForQuestion(layer) : ProgressFiles.Stored.None;
+        return new PatternRead(pattern, highlight, layer, grey ? ColourVision.Desaturated(pattern) : null, PatternColours(pattern), found);
     }
 
     /// <summary>
     /// Off the frame: the model of the pattern (cells the stored layer shows painted count as painted), the colour
-    /// layer (the stored one, or every opaque cell's tile cleared and every background cell's tile white), the
-    /// number grid's text and the replay journal.
+    /// layer's cells (as stored, or every opaque cell's tile cleared and every background cell's tile white), the
+    /// number grid's text and the replay journal. Nothing else touches the colour layer until the picture is shown.
     /// </summary>
-    private PictureRead ReadPicture(PatternRead read, Texture2D? stored, int p)
+    private PictureRead ReadPicture(PatternRead read, bool stored)
     {
         int w = read.pattern.Width, h = read.pattern.Height;
-        var layer = stored ?? new Texture2D(p * w, p * h) { filterMode = FilterMode.Point, name = "colour layer" };
-        layer.filterMode = FilterMode.Point;
-        var painter = new ColourLayer(layer, pixelPerInch, pattern);
+        var layer = read.layer;
         var model = ColouringModel.Read(key.category, key.picture, w, h, read.colours,
-            stored != null ? (cell, colour) => painter.ShowsPainted(cell % w, cell / w, colour) : null);
-        if (stored == null) painter.DrawPlainTiles(w, h, cell => model.ColourOf(cell) == ColouringModel.Background);
+            stored ? (cell, colour) => layer.ShowsPainted(cell % w, cell / w, colour) : null);
+        if (!stored) layer.DrawPlainTiles(cell => model.ColourOf(cell) == ColouringModel.Background);
         var painted = new bool[model.CellCount];
         for (int c = 0; c < painted.Length; c++) painted[c] = model.IsPainted(c);
         var journal = ReplayJournal.Load(World.Services.Files, ReplayJournal.PathFor(World.Services.Application.persistentDataPath,
             model.Category, model.Picture), model.Width, model.Height, painted);
-        return new PictureRead(model, layer, painter, stored != null, NumberGridRuns(model), journal);
+        return new PictureRead(model, stored, NumberGridRuns(model), journal);
     }
 }

@@ -21,13 +21,10 @@ public sealed partial class GameManager
     /// </summary>
     private void ShowPicture(PictureRead read)
     {
-        int p = Math.Max(1, pixelPerInch);
-        colorTexture2D = read.layer;
-        colourLayer = read.painter;
+        int w = (int)textureSize.X, h = (int)textureSize.Y;
         isColorTexture2DExist = read.stored;
         IsUserColorTheTexture = resumed;
-        colourLayerRenderer.sprite = new Sprite(colorTexture2D, new RectInt(0, 0, colorTexture2D.Width, colorTexture2D.Height),
-            new Vector2(0.5f, 0.5f), p);
+        colourLayerRenderer.sprite = new Sprite(colorTexture2D, new RectInt(0, 0, w, h), new Vector2(0.5f, 0.5f), 1f);
         Model = read.model;
         preparedJournal = read.journal;
         FillPalette();
@@ -39,7 +36,7 @@ public sealed partial class GameManager
 
         paletteStrip.RefreshAll();
         highlightedTexture2D.Apply();
-        colorTexture2D.Apply();
+        colourLayer.Apply();
         if (Model.FirstUnfinishedColour() is { } first)
         {
             chosenColour = first;

@@ -40,6 +40,7 @@ public sealed partial class GameManager : Component, IPanelOwner
     public Vector2 offset;
     public float initialZoom;
     public Texture2D highlightedTexture2D = null!;
+    /// <summary>The colour layer's cells, one texel a cell, drawn through the cell stamp (see <see cref="ColourLayer"/>).</summary>
     public Texture2D colorTexture2D = null!;
     public bool isColorTexture2DExist;
     public bool IsUserColorTheTexture;
@@ -86,6 +87,9 @@ public sealed partial class GameManager : Component, IPanelOwner
 
     private ProgressFiles progress = null!;
     private ColourLayer colourLayer = null!;
+
+    /// <summary>The colour layer: what the player has painted, as they see it.</summary>
+    public ColourLayer ColourLayer => colourLayer;
     private SpriteRenderer rootRenderer = null!;
     private SpriteRenderer colourLayerRenderer = null!;
     private SpriteRenderer highlightRenderer = null!;
@@ -143,6 +147,8 @@ public sealed partial class GameManager : Component, IPanelOwner
 
         highlightedTexture2D = read.highlight;
         highlightRenderer.sprite = Sprite.Whole(highlightedTexture2D, 1f);
+        colourLayer = read.layer;
+        colorTexture2D = colourLayer.Cells;
         ApplyLook(read.desaturated);
         gridMapping();
 
@@ -193,10 +199,12 @@ public sealed partial class GameManager : Component, IPanelOwner
         resumeAnswered = true;
         MusicManager.Click(World);
         // The layer read for the question, whatever has become of the file since.
-        if (progress.TakeStoredLayer(greyTexture2D.Width, greyTexture2D.Height, Math.Max(1, pixelPerInch), out var unread) is { } layer)
+        if (progress.TakeStoredLayer(colourLayer, out var unread) is { } layer)
         {
-            storedLayer = new Texture2D(1, 1) { filterMode = FilterMode.Point, name = "colour layer" };
-            storedLayer.SetImage(layer.width, layer.height, layer.rgbaBottomUp);
+            colourLayer.Restore(layer);
+            colourLayer.Apply();
+            if (layer.OddTiles > 0) World.Log.Line($"colouring: {layer.OddTiles} tiles of the stored {key.PatternResource} were read as the nearest tiles the game draws");
+            isColorTexture2DExist = true;
         }
         else if (unread)
         {
