@@ -53,7 +53,7 @@ public sealed partial class WorldRenderer
     {
         var sprite = pattern.sprite!;
         var pt = sprite.texture;
-        if (LayerByLayer || !WholeSprite(sprite) || pt.filterMode != FilterMode.Point || !picture.Ready) return false;
+        if (LayerByLayer || !WholeSprite(sprite) || pt.filterMode != FilterMode.Point || pt.cellStamp != null || !picture.Ready) return false;
         int w = pt.Width, h = pt.Height;
         var b = pattern.bounds;
         float cellW = (b.max.X - b.min.X) / w, cellH = (b.max.Y - b.min.Y) / h;
@@ -67,7 +67,7 @@ public sealed partial class WorldRenderer
         for (; end < sortBuffer.Count; end++)
         {
             var r = sortBuffer[end].r;
-            if (r is SpriteRenderer { sprite: { } ms } m && mark == null && grid == null && pictureTexts.Count == 0 && SameBounds(m.bounds, b) && WholeSprite(ms)
+            if (r is SpriteRenderer { sprite: { } ms } m && ms.texture.cellStamp == null && mark == null && grid == null && pictureTexts.Count == 0 && SameBounds(m.bounds, b) && WholeSprite(ms)
                 && ms.texture.filterMode == FilterMode.Point && ms.texture.Width % w == 0 && ms.texture.Height % h == 0 && ms.texture.Width / w == ms.texture.Height / h)
                 mark = m;
             else if (r is TiledRenderer { texture: not null } t && grid == null && pictureTexts.Count == 0 && SameBounds(t.bounds, b) && t.tiling == new Vector2(w, h))

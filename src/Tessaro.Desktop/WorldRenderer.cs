@@ -309,6 +309,19 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         if (s.color.a <= 0.001f) return; // faded out entirely: nothing to draw
         var sprite = s.sprite!;
         var tex = Gpu(sprite.texture, repeat: false);
+        if (sprite.texture.cellStamp is { } stamp)
+        {
+            if (!BeginStamped(stamp)) return;
+            DrawSpriteQuads(cam, s, order, tex);
+            list.StampOff();
+            return;
+        }
+        DrawSpriteQuads(cam, s, order, tex);
+    }
+
+    private void DrawSpriteQuads(Camera cam, SpriteRenderer s, int order, RTexture tex)
+    {
+        var sprite = s.sprite!;
         var b = s.bounds;
         var dst = ScreenRect(cam, b.min, b.max);
         bool whole = sprite.rect.x == 0 && sprite.rect.y == 0 && sprite.rect.width == sprite.texture.Width && sprite.rect.height == sprite.texture.Height;
@@ -735,6 +748,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         live.Clear();
         numbers.Dispose();
         picture.Dispose();
+        stampShader.Dispose();
         if (uiCache.Id != 0) Raylib.UnloadRenderTexture(uiCache);
         uiCache = default;
     }
