@@ -28,11 +28,11 @@ public sealed partial class GameManager
     }
 
     /// <summary>The picture read around its pattern, off the frame: the model, the colour layer's cells, the number grid's text, the replay journal.</summary>
-    private sealed class PictureRead(ColouringModel model, bool stored, List<(int row, string text)> numberGrid, ReplayJournal journal)
+    private sealed class PictureRead(ColouringModel model, bool stored, List<NumberGridRun> numberGrid, ReplayJournal journal)
     {
         public readonly ColouringModel model = model;
         public readonly bool stored = stored;
-        public readonly List<(int row, string text)> numberGrid = numberGrid;
+        public readonly List<NumberGridRun> numberGrid = numberGrid;
         public readonly ReplayJournal journal = journal;
     }
 

@@ -59,20 +59,22 @@ public sealed partial class GameManager
     /// <summary>
     /// The text of the number grid: the number of every cell still to paint, as lines of text one row each, cut
     /// into runs that each hold the rows up to the first row end at or past each multiple of
-    /// <see cref="CellsPerTextObject"/> cells; each run with the row it begins at.
+    /// <see cref="CellsPerTextObject"/> cells; each run with the row it begins at and its cells' numbers, one a cell
+    /// (-1 for none), whatever their length.
     /// </summary>
-    private static List<(int row, string text)> NumberGridRuns(ColouringModel m)
+    private static List<NumberGridRun> NumberGridRuns(ColouringModel m)
     {
-        int w = m.Width, h = m.Height, begun = 0, last = 0, start = 0;
-        var runs = new List<(int row, string text)>();
+        int w = m.Width, h = m.Height, last = 0, firstRow = 0;
+        var runs = new List<NumberGridRun>();
         var text = new StringBuilder();
+        bool begun = false;
         for (int y = 0; y < h; y++)
         {
-            if (last / CellsPerTextObject == begun)
+            if (last / CellsPerTextObject == runs.Count + (begun ? 1 : 0))
             {
-                if (begun > 0) runs.Add((start, text.ToString()));
-                start = y;
-                begun++;
+                if (begun) runs.Add(Finish(firstRow, y));
+                begun = true;
+                firstRow = y;
                 text.Clear();
             }
             for (int x = 0; x < w; x++)
@@ -84,19 +86,35 @@ public sealed partial class GameManager
             last = (y + 1) * w - 1;
             text.Append('\n');
         }
-        if (begun > 0) runs.Add((start, text.ToString()));
+        if (begun) runs.Add(Finish(firstRow, h));
         return runs;
+
+        NumberGridRun Finish(int from, int to)
+        {
+            var numbers = new int[(to - from) * w];
+            for (int y = from, i = 0; y < to; y++)
+                for (int x = 0; x < w; x++, i++)
+                {
+                    int cell = m.CellAt(x, y), n = m.ColourOf(cell);
+                    numbers[i] = n == ColouringModel.Background || m.IsPainted(cell) ? -1 : n;
+                }
+            return new NumberGridRun(from, text.ToString(), numbers);
+        }
     }
 
+    /// <summary>One text object's share of the number grid: its first row, its text and its cells' numbers.</summary>
+    private sealed record NumberGridRun(int row, string text, int[] numbers);
+
     /// <summary>One text object of the number grid per run, each set at the lower edge of its first row.</summary>
-    private void MakeNumberGrid(List<(int row, string text)> runs)
+    private void MakeNumberGrid(List<NumberGridRun> runs)
     {
-        foreach (var (row, text) in runs)
+        int w = (int)textureSize.X;
+        foreach (var run in runs)
         {
             var go = textPrefab(canvas.transform);
             go.name = "Font";
-            go.transform.position = new Vector3(-offset.X, row - offset.Y + TextBaselineLift, 0);
-            go.GetComponent<GridText>()!.SetText(text);
+            go.transform.position = new Vector3(-offset.X, run.row - offset.Y + TextBaselineLift, 0);
+            go.GetComponent<GridText>()!.SetText(run.text, w, run.numbers);
         }
     }
 
