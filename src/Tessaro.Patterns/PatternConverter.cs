@@ -357,30 +357,10 @@ public static class PatternConverter
             for (int x = 0; x < n; x++)
             {
                 int own = before[y * n + x];
-                if (own < 0)
-                    continue;
-                tally.Clear();
-                bool alone = true;
-                foreach (var (dx, dy) in Neighbours)
-                {
-                    int nx = x + dx, ny = y + dy;
-                    if (nx < 0 || ny < 0 || nx >= n || ny >= n)
-                        continue;
-                    int c = before[ny * n + nx];
-                    if (c < 0)
-                        continue;
-                    if (c == own)
-                    {
-                        alone = false;
-                        break;
-                    }
-                    tally[c] = tally.GetValueOrDefault(c) + 1;
-                }
-                if (!alone || tally.Count == 0)
+                if (own < 0 || !Alone(before, n, x, y, tally) || tally.Count == 0)
                     continue;
                 var ownLab = q.LabOf(own);
-                int best = tally.OrderByDescending(p => p.Value)
-                    .ThenBy(p => q.LabOf(p.Key).DistanceTo(ownLab)).ThenBy(p => p.Key).First().Key;
+                int best = Commonest(q, tally, ownLab);
                 if (q.LabOf(best).DistanceTo(ownLab) < maxDeltaE)
                 {
                     q.Cells[y * n + x] = best;
@@ -389,6 +369,32 @@ public static class PatternConverter
             }
         return changed;
     }
+
+    /// <summary>
+    /// Whether the cell at (x, y) has no neighbour of its own colour; <paramref name="tally"/> is filled with how
+    /// many of its painted neighbours have each other colour (background neighbours are not counted).
+    /// </summary>
+    private static bool Alone(int[] cells, int n, int x, int y, Dictionary<int, int> tally)
+    {
+        int own = cells[y * n + x];
+        tally.Clear();
+        foreach (var (dx, dy) in Neighbours)
+        {
+            int nx = x + dx, ny = y + dy;
+            if (nx < 0 || ny < 0 || nx >= n || ny >= n)
+                continue;
+            int c = cells[ny * n + nx];
+            if (c == own)
+                return false;
+            if (c >= 0)
+                tally[c] = tally.GetValueOrDefault(c) + 1;
+        }
+        return true;
+    }
+
+    /// <summary>The commonest colour of a tally, the one nearest <paramref name="ownLab"/> on a tie, then the lowest.</summary>
+    private static int Commonest(Quantised q, Dictionary<int, int> tally, Lab ownLab) =>
+        tally.OrderByDescending(p => p.Value).ThenBy(p => q.LabOf(p.Key).DistanceTo(ownLab)).ThenBy(p => p.Key).First().Key;
 
     /// <summary>A colour painted on one cell only is not worth a palette slot: it joins the nearest other colour.</summary>
     internal static void MergeSingleCellColours(Quantised q)
@@ -562,29 +568,9 @@ public static class PatternConverter
                 for (int x = 0; x < n; x++)
                 {
                     int own = q.Cells[y * n + x];
-                    if (own < 0)
+                    if (own < 0 || !Alone(q.Cells, n, x, y, tally))
                         continue;
-                    tally.Clear();
-                    bool alone = true;
-                    foreach (var (dx, dy) in Neighbours)
-                    {
-                        int nx = x + dx, ny = y + dy;
-                        if (nx < 0 || ny < 0 || nx >= n || ny >= n)
-                            continue;
-                        int c = q.Cells[ny * n + nx];
-                        if (c == own)
-                        {
-                            alone = false;
-                            break;
-                        }
-                        if (c >= 0)
-                            tally[c] = tally.GetValueOrDefault(c) + 1;
-                    }
-                    if (!alone)
-                        continue;
-                    var ownLab = q.LabOf(own);
-                    q.Cells[y * n + x] = tally.Count == 0 ? -1 : tally.OrderByDescending(p => p.Value)
-                        .ThenBy(p => q.LabOf(p.Key).DistanceTo(ownLab)).ThenBy(p => p.Key).First().Key;
+                    q.Cells[y * n + x] = tally.Count == 0 ? -1 : Commonest(q, tally, q.LabOf(own));
                     any = true;
                 }
             changed |= any;

@@ -102,7 +102,9 @@ public sealed class ColouringFixture : IDisposable
 
     public void TapCell(int x, int y) => Driver.Tap(Cell(x, y));
 
-    public void SelectColour(int n) => Driver.Tap(Game.colorButtonList.GetChild(n).gameObject.rectTransform!.WorldRect().center);
+    /// <summary>Taps the palette button of colour <paramref name="n"/>, which must be in the strip's view.</summary>
+    public void SelectColour(int n) =>
+        Driver.Tap((Game.PaletteButton(n) ?? throw new InvalidOperationException($"colour {n} has no button in view")).gameObject.rectTransform!.WorldRect().center);
 
     /// <summary>Paints every listed cell of every colour by tapping it.</summary>
     public void PaintAll()

@@ -101,9 +101,12 @@ public class FoundFaultTests
         f.TapCell(0, 0);
         Assert.True(f.Game.LeaveStep());
         f.Reopen();
+        int reads = 0;
+        f.Game.ModelReady += _ => reads++;
         f.Driver.Advance(0.4f);
         Assert.True(f.Driver.Click(answer));
         Assert.True(f.Driver.Click(answer));
+        Assert.Equal(1, reads);
         Assert.Equal(3, f.Game.colorButtonList.childCount);
         Assert.Equal(answer == "yes" ? 5 : 6, f.Game.mapping.Sum(l => l.Count));
     }

@@ -106,8 +106,11 @@ public class LayoutTests
         Assert.Null(Arrow("paletteAfter")); // at the end nothing more lies that way
 
         f.SelectColour(11);
-        Assert.Equal(GameManager.SelectedRingWidth, f.Game.colorButtonList.GetChild(11).gameObject.GetComponent<Image>()!.outlineWidth);
-        Assert.NotEqual(GameManager.SelectedRingWidth, current.outlineWidth);
+        Assert.Equal(GameManager.SelectedRingWidth, f.Game.PaletteButton(11)!.gameObject.GetComponent<Image>()!.outlineWidth);
+        Assert.Single(f.Game.colorButtonList.Children, b => b.gameObject.activeSelf && b.gameObject.GetComponent<Image>()!.outlineWidth == GameManager.SelectedRingWidth);
+        // Back at the start, the first colour no longer wears it.
+        for (int i = 0; i < 6 && Arrow("paletteBefore") != null; i++) { f.Driver.Click("paletteBefore"); f.Driver.Frames(2); }
+        Assert.NotEqual(GameManager.SelectedRingWidth, f.Game.PaletteButton(0)!.gameObject.GetComponent<Image>()!.outlineWidth);
     }
 
     [Theory]

@@ -115,38 +115,46 @@ public class ReplayTests
     [Fact]
     public void Leaving_in_the_middle_of_a_replay_stores_the_whole_painting()
     {
-        var (f, player, _) = Finished();
+        var (f, _) = MidReplay();
         using var __ = f;
-        f.Driver.Click("replay");
-        f.Driver.Advance(2f);
-        Assert.InRange(PaintedTiles(f).Length, 0, 7);
         int p = f.Game.pixelPerInch;
 
         f.Game.home();
         f.Driver.Frames(2);
 
-        var stored = PngCodec.Decode(File.ReadAllBytes(f.ProgressFile))!.Value;
-        Assert.All(Enumerable.Range(0, 8), c => Assert.True(stored.rgbaBottomUp[((c / 4 * p) * stored.width + c % 4 * p) * 4 + 3] > 127, $"cell {c}"));
+        AssertEveryCellStored(f, p);
     }
 
     [Fact]
     public void A_save_while_a_replay_shows_stores_the_painting_not_the_replay()
     {
-        var (f, player, _) = Finished();
+        var (f, player) = MidReplay();
         using var __ = f;
-        f.Driver.Click("replay");
-        f.Driver.Advance(2f);
-        Assert.InRange(PaintedTiles(f).Length, 0, 7);
-        int p = f.Game.pixelPerInch;
 
         // The window is minimised mid-replay: the picture is saved at once.
         var keeper = f.World.FindObjectOfType<ProgressKeeper>()!;
         keeper.SaveSoon();
         Assert.True(keeper.SaveNow());
 
+        AssertEveryCellStored(f, f.Game.pixelPerInch);
+        Assert.True(player.open);
+    }
+
+    /// <summary>A finished picture whose replay has played two seconds: fewer than all of its cells show.</summary>
+    private static (ColouringFixture f, ReplayPlayer player) MidReplay()
+    {
+        var (f, player, _) = Finished();
+        f.Driver.Click("replay");
+        f.Driver.Advance(2f);
+        Assert.InRange(PaintedTiles(f).Length, 0, 7);
+        return (f, player);
+    }
+
+    /// <summary>Every cell of the 4 × 2 picture is painted in its progress file of <paramref name="p"/> texels a cell.</summary>
+    private static void AssertEveryCellStored(ColouringFixture f, int p)
+    {
         var stored = PngCodec.Decode(File.ReadAllBytes(f.ProgressFile))!.Value;
         Assert.All(Enumerable.Range(0, 8), c => Assert.True(stored.rgbaBottomUp[((c / 4 * p) * stored.width + c % 4 * p) * 4 + 3] > 127, $"cell {c}"));
-        Assert.True(player.open);
     }
 
     [Fact]

@@ -14,7 +14,7 @@ public sealed partial class GameManager
     public void hint(float time)
     {
         MusicManager.Click(World);
-        if (currentColorButton == null || currentList == null || currentList.Count == 0) return;
+        if (chosenColour == null || currentList == null || currentList.Count == 0) return;
         int w = (int)textureSize.X;
         int i = currentList[0];
         var root = spriteController.gameObject;
@@ -28,10 +28,10 @@ public sealed partial class GameManager
     /// <summary>Paints every remaining cell of the current colour at once, then moves on as a hand-painted last cell would.</summary>
     public void paintbucket()
     {
-        if (currentColorButton == null || Model?.Current is not { } colour) return;
+        if (chosenColour == null || Model?.Current is not { } colour) return;
         IsUserColorTheTexture = true;
         Model.Bucket(colour);
-        ShowCheck(currentColorButton);
+        ShowCheck(colour);
         isTextureCompletlyColor();
     }
 }

@@ -18,7 +18,7 @@ public sealed partial class GameManager
         var m = Model!;
         int cell = m.CellAt(x, y), n = m.ColourOf(cell);
         if (n == ColouringModel.Background || n == m.Current || m.IsPainted(cell)) return;
-        wrongColourPulse?.Show(this, x, y, n, colorButtonList.GetChild(n));
+        wrongColourPulse?.Show(this, x, y, n);
         double now = World.Time.time;
         if (now - lastWrongSoundAt < WrongColourSoundGap) return;
         lastWrongSoundAt = now;
@@ -39,20 +39,27 @@ public sealed class WrongColourPulse : Component
 
     private GameManager? game;
     private int cellX, cellY;
-    private Transform? swatch;
+    private int swatchColour = -1;
+    private float swell = 1f;
     private float age = Seconds;
 
     public bool isPulsing => age < Seconds;
     public int cellNumber { get; private set; } = -1;
-    public Transform? pulsingSwatch => isPulsing ? swatch : null;
 
-    public void Show(GameManager owner, int x, int y, int number, Transform colourSwatch)
+    /// <summary>The pulsing swatch's button, or null when nothing pulses or that colour is out of the strip's view.</summary>
+    public Transform? pulsingSwatch => isPulsing && swatchColour >= 0 ? game?.PaletteButton(swatchColour) : null;
+
+    /// <summary>How much bigger than at rest a colour's swatch is drawn now: 1 unless it is the one pulsing.</summary>
+    public float SwellOf(int colour) => isPulsing && colour == swatchColour ? swell : 1f;
+
+    /// <summary>Pulses over cell (x, y) with its number, and the swatch of that colour with it.</summary>
+    public void Show(GameManager owner, int x, int y, int number)
     {
-        if (swatch != null && swatch != colourSwatch) RestSwatch(owner);
+        if (swatchColour >= 0 && swatchColour != number) RestSwatch(owner);
         game = owner;
         cellX = x;
         cellY = y;
-        swatch = colourSwatch;
+        swatchColour = number;
         if (number != cellNumber) label.text = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
         cellNumber = number;
         age = 0;
@@ -80,9 +87,10 @@ public sealed class WrongColourPulse : Component
         var p = game!.CellScreenPoint(cellX, cellY);
         transform.position = new System.Numerics.Vector3(p.X, p.Y, 0);
         transform.localScale = new System.Numerics.Vector3(k, k, 1);
-        if (swatch != null)
+        swell = k;
+        if (swatchColour >= 0 && game.PaletteButton(swatchColour) is { } swatch)
         {
-            float rest = RestScale(game);
+            float rest = game.RestScaleOf(swatchColour);
             swatch.localScale = new System.Numerics.Vector3(rest * k, rest * k, swatch.localScale.Z);
         }
     }
@@ -90,11 +98,13 @@ public sealed class WrongColourPulse : Component
     /// <summary>The swatch goes back to the size the selection gives it.</summary>
     private void RestSwatch(GameManager owner)
     {
-        if (swatch == null) return;
-        float rest = RestScale(owner);
-        swatch.localScale = new System.Numerics.Vector3(rest, rest, swatch.localScale.Z);
-        swatch = null;
+        if (swatchColour < 0) return;
+        if (owner.PaletteButton(swatchColour) is { } swatch)
+        {
+            float rest = owner.RestScaleOf(swatchColour);
+            swatch.localScale = new System.Numerics.Vector3(rest, rest, swatch.localScale.Z);
+        }
+        swatchColour = -1;
+        swell = 1f;
     }
-
-    private float RestScale(GameManager owner) => swatch == owner.currentColorButton ? GameManager.SelectedButtonScale : 1f;
 }

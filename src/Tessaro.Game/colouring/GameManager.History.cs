@@ -23,9 +23,7 @@ public sealed partial class GameManager
         if (Model == null || Model.InStroke || !history.TryUndo(out var step)) return;
         bool wasComplete = isTextureComplete;
         for (int k = step.cells.Length - 1; k >= 0; k--) Model.Unpaint(step.cells[k]);
-        unSlectPerviousColorNumbers();
-        currentColorButton = colorButtonList.GetChild(step.firstColour);
-        selectcurrentColorNumbers();
+        ChooseColour(step.firstColour);
         if (wasComplete) Reopen();
         else if (bottomIcons.activeSelf)
         {
@@ -47,9 +45,7 @@ public sealed partial class GameManager
             int colour = step.colours[k];
             if (Model.Current != colour)
             {
-                unSlectPerviousColorNumbers();
-                currentColorButton = colorButtonList.GetChild(colour);
-                selectcurrentColorNumbers();
+                ChooseColour(colour);
             }
             for (; k < step.cells.Length && step.colours[k] == colour; k++) Model.Paint(step.cells[k]);
             if (Model.IsFinished(colour)) isTextureCompletlyColor();

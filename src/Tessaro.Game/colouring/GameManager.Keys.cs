@@ -7,9 +7,7 @@ public sealed partial class GameManager
     {
         if (Model == null || n < 0 || n >= mapping.Count) return;
         World.GlobalValues.musicController?.colorButtonSound();
-        unSlectPerviousColorNumbers();
-        currentColorButton = colorButtonList.GetChild(n);
-        selectcurrentColorNumbers();
+        ChooseColour(n);
     }
 
     /// <summary>Paints cell (x, y) as a tap on it would; a cell of another colour shows which colour it needs.</summary>

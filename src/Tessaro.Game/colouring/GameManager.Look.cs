@@ -25,10 +25,9 @@ public sealed partial class GameManager
     }
 
     /// <summary>With the aid, a finished colour that looks like another keeps its number beside the check.</summary>
-    private string FinishedLabel(Transform button)
+    private string FinishedLabel(int n)
     {
         if (!colourAid) return check;
-        int n = button.GetSiblingIndex();
         if (lookAlikes == null || lookAlikes.Length != mapping.Count)
         {
             var colours = new Color[mapping.Count];

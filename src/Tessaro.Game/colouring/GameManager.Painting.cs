@@ -23,7 +23,7 @@ public sealed partial class GameManager
             else back();
         }
         else if (World.Input.GetKeyDown(Key.H)) hint(HintSeconds);
-        else if (World.Input.GetKeyDown(Key.B) && currentColorButton != null && !isTextureComplete) paintbucket();
+        else if (World.Input.GetKeyDown(Key.B) && chosenColour != null && !isTextureComplete) paintbucket();
         else if (World.Input.GetKeyDown(Key.Undo) && !resumePanel.activeSelf) undo();
         else if (World.Input.GetKeyDown(Key.Redo) && !resumePanel.activeSelf) redo();
     }
@@ -108,7 +108,7 @@ public sealed partial class GameManager
     {
         m.CellPainted += ShowPainted;
         m.CellUnpainted += ShowUnpainted;
-        m.ColourFinished += n => ShowCheck(colorButtonList.GetChild(n));
+        m.ColourFinished += ShowCheck;
         m.ColourSelected += ShowSelection;
         m.StrokeEnded += RecordStep;
     }
@@ -138,7 +138,7 @@ public sealed partial class GameManager
             highlightedTexture2D.SetPixel(x, y, highlightColor);
             highlightedTexture2D.Apply();
         }
-        if (mapping[change.Colour].Count == 1) ShowNumber(colorButtonList.GetChild(change.Colour), change.Colour);
+        if (mapping[change.Colour].Count == 1) ShowNumber(change.Colour);
     }
 
     /// <summary>Draws one cell tile into the colour layer without uploading it (plain, or through the cell stamp).</summary>
@@ -153,9 +153,7 @@ public sealed partial class GameManager
             World.GlobalValues.musicController?.successSound();
             return;
         }
-        unSlectPerviousColorNumbers();
-        currentColorButton = colorButtonList.GetChild(next);
-        selectcurrentColorNumbers();
+        ChooseColour(next);
         World.GlobalValues.musicController?.completionSound();
     }
 }

@@ -27,16 +27,16 @@ public sealed partial class GameManager
 
         Model = ColouringModel.Read(key.category, key.picture, w, h, PatternColours(),
             isColorTexture2DExist ? StoredLayerShowsPainted : null);
-        for (int n = 0; n < Model.Palette.Count; n++) AddPaletteButton(Model.Palette[n], n);
+        FillPalette();
         PrepareLayers();
         WriteNumberGrid();
         Listen(Model);
         ModelReady?.Invoke(Model);
 
-        foreach (var n in Enumerable.Range(0, Model.Palette.Count).Where(Model.IsFinished)) ShowCheck(colorButtonList.GetChild(n));
+        paletteStrip.RefreshAll();
         if (Model.FirstUnfinishedColour() is { } first)
         {
-            currentColorButton = colorButtonList.GetChild(first);
+            chosenColour = first;
             selectcurrentColorNumbers();
         }
         else done(false);
@@ -115,40 +115,4 @@ public sealed partial class GameManager
         else if (n < 100) text.Append(' ').Append(n).Append(' ');
         else text.Append(n);
     }
-
-    private void AddPaletteButton(Color fill, int n)
-    {
-        var button = colorButtonPrefab(colorButtonList);
-        button.GetComponent<Image>()!.color = fill;
-        button.GetComponent<Button>()!.onClick.AddListener(colorSelection);
-        var label = Label(button.transform);
-        labelFontSizes.Add(label.fontSize);
-        label.text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        label.color = fontColorCalculation(fill);
-    }
-
-    public const float CheckFontSize = 40;
-
-    /// <summary>Each palette label's font size as the button template made it, for a colour that is no longer finished.</summary>
-    private readonly List<float> labelFontSizes = new();
-
-    private static Text Label(Transform button) => button.GetChild(0).gameObject.GetComponent<Text>()!;
-
-    private void ShowCheck(Transform button)
-    {
-        var label = Label(button);
-        label.text = FinishedLabel(button);
-        label.fontSize = CheckFontSize;
-    }
-
-    private void ShowNumber(Transform button, int n)
-    {
-        var label = Label(button);
-        label.text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        label.fontSize = labelFontSizes[n];
-    }
-
-    /// <summary>Black on light fills, white on dark ones (luma exactly 0.5 counts as dark).</summary>
-    public static Color fontColorCalculation(Color color) =>
-        (color.r * 299 + color.g * 587 + color.b * 114) / 1000 > 0.5f ? Color.black : Color.white;
 }

@@ -46,7 +46,6 @@ public sealed partial class GameManager : Component, IPanelOwner
     public readonly string check = "\uF00C";
     public readonly Color highlightColor = new(0.84313726f, 0.84313726f, 0.84313726f, 1f);
     public bool canReset = true;
-    public Transform? currentColorButton;
     public float time;
     public Vector3 initialMousePosition;
     public bool isDone;

@@ -7,7 +7,8 @@ namespace Tessaro.Game;
 /// Shows how far the open picture is: the share of its cells painted, as a percentage and a thin bar in the top bar,
 /// and on every swatch the cells of that colour still to paint. It follows the colouring model's events: a painted
 /// or unpainted cell marks its colour's count as changed, and once a frame only the changed figures are rewritten,
-/// from texts made once, so steady frames neither allocate nor touch the palette.
+/// from texts made once, so steady frames neither allocate nor touch the palette. A colour out of the strip's view
+/// has no button; its count is written when its button is bound.
 /// </summary>
 public sealed class ProgressView : Component
 {
@@ -17,8 +18,7 @@ public sealed class ProgressView : Component
 
     private ColouringModel? model;
     private bool[] changed = Array.Empty<bool>();
-    private Text?[] counts = Array.Empty<Text?>();
-    private bool anyChanged;
+    private readonly List<int> changes = new();
     private int paintable;
 
     /// <summary>The count text of a swatch: its second child.</summary>
@@ -27,47 +27,49 @@ public sealed class ProgressView : Component
 
     protected override void Awake() => game.ModelReady += Follow;
 
+    /// <summary>A swatch's count of cells left: hidden at none, in its number's colour a little lighter.</summary>
+    public static void ShowCount(Text count, int left, Color numberColour)
+    {
+        if (count.gameObject.activeSelf != left > 0) count.gameObject.SetActive(left > 0);
+        count.text = Numbers.Of(left);
+        count.color = numberColour.WithAlpha(0.8f);
+    }
+
     /// <summary>The picture has been read: every swatch gets its count, and from now on only changes are shown.</summary>
     private void Follow(ColouringModel m)
     {
         model = m;
         int n = m.Palette.Count;
         changed = new bool[n];
-        Array.Fill(changed, true);
-        anyChanged = true;
-        counts = new Text?[n];
+        changes.Clear();
         paintable = m.PaintedCount;
-        for (int i = 0; i < n; i++)
-        {
-            paintable += m.mapping[i].Count;
-            if (i >= game.colorButtonList.childCount) continue;
-            var swatch = game.colorButtonList.GetChild(i);
-            counts[i] = CountOf(swatch);
-            if (counts[i] is { } count && swatch.GetChild(0).gameObject.GetComponent<Text>() is { } label) count.color = label.color.WithAlpha(0.8f);
-        }
+        for (int i = 0; i < n; i++) paintable += m.mapping[i].Count;
+        // The buttons in view were bound with their counts; the figures in the top bar are written at the next frame.
+        updateBar = true;
         m.CellPainted += Changed;
         m.CellUnpainted += Changed;
     }
 
+    private bool updateBar;
+
     private void Changed(CellChange change)
     {
+        if (!changed[change.Colour]) changes.Add(change.Colour);
         changed[change.Colour] = true;
-        anyChanged = true;
     }
 
     protected override void LateUpdate()
     {
-        if (!anyChanged || model == null) return;
-        anyChanged = false;
-        for (int n = 0; n < changed.Length; n++)
+        if ((changes.Count == 0 && !updateBar) || model == null) return;
+        updateBar = false;
+        foreach (int n in changes)
         {
-            if (!changed[n]) continue;
             changed[n] = false;
-            if (counts[n] is not { } count) continue;
-            int left = model.mapping[n].Count;
-            count.gameObject.SetActive(left > 0);
-            count.text = Numbers.Of(left);
+            if (game.PaletteButton(n) is not { } swatch || CountOf(swatch) is not { } count) continue;
+            var label = swatch.GetChild(0).gameObject.GetComponent<Text>();
+            ShowCount(count, model.mapping[n].Count, label?.color ?? count.color);
         }
+        changes.Clear();
         var progress = new PictureProgress(model.PaintedCount, paintable);
         percent.text = Numbers.Percent(progress.Percent);
         bar.fillAmount = paintable == 0 ? 1f : (float)model.PaintedCount / paintable;

@@ -22,7 +22,7 @@ public sealed class ColouringLayout : Component
 
     public RectTransform palette = null!;
     public RectTransform buttons = null!;
-    public HorizontalLayout layout = null!;
+    public PaletteStrip strip = null!;
     public ScrollRect scroll = null!;
     public RectTransform middleBar = null!;
     public RectTransform? topBar;
@@ -47,7 +47,7 @@ public sealed class ColouringLayout : Component
         if (topBar != null) topBar.anchoredPosition = new Vector2(0, -(wide ? LandscapeTopBarDrop : TopBarDrop));
         if (wide) Column();
         else Strip();
-        layout.Arrange();
+        strip.Arrange();
     }
 
     private void Strip()
@@ -58,7 +58,7 @@ public sealed class ColouringLayout : Component
         palette.anchoredPosition = new Vector2(0, StripLift);
         buttons.anchorMin = buttons.anchorMax = buttons.pivot = new Vector2(0, 0.5f);
         buttons.sizeDelta = new Vector2(buttons.sizeDelta.X, 200);
-        layout.vertical = false;
+        strip.vertical = false;
         scroll.horizontal = true;
         scroll.vertical = false;
         middleBar.anchorMin = middleBar.anchorMax = new Vector2(1, 0);
@@ -73,7 +73,7 @@ public sealed class ColouringLayout : Component
         palette.anchoredPosition = new Vector2(-(ColumnWidth / 2 + SideGap), (BottomGap - TopBarRoom) / 2);
         buttons.anchorMin = buttons.anchorMax = buttons.pivot = new Vector2(0.5f, 1);
         buttons.sizeDelta = new Vector2(200, buttons.sizeDelta.Y);
-        layout.vertical = true;
+        strip.vertical = true;
         scroll.horizontal = false;
         scroll.vertical = true;
         middleBar.anchorMin = middleBar.anchorMax = new Vector2(1, 0);

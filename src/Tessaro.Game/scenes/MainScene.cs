@@ -160,12 +160,13 @@ public static class MainScene
         crt.anchorMin = crt.anchorMax = new Vector2(0, 0.5f);
         crt.pivot = new Vector2(0, 0.5f);
         crt.anchoredPosition = Vector2.Zero;
-        content.AddComponent(new HorizontalLayout { spacing = 26, padding = 40 });
-        var layout = content.GetComponent<HorizontalLayout>()!;
         var scroll = view.AddComponent(new ScrollRect { content = crt, viewport = view.rectTransform, horizontal = true, vertical = false });
+        // Buttons only for the colours in view, handed on to the colours that scroll in.
+        var strip = content.AddComponent(new PaletteStrip { scroll = scroll, buttonSize = 150, spacing = 26, padding = 40 });
         gm.colorButtonList = content.transform;
         gm.colorButtonPrefab = ColourButton;
-        gm.KeepCurrentButtonInView = button => KeepInView(scroll, button);
+        gm.paletteStrip = strip;
+        gm.ConnectPalette();
 
         // More colours than the strip shows: a soft cover with an arrow at each end where more lie.
         var overflow = view.AddComponent(new PaletteOverflow { scroll = scroll });
@@ -176,7 +177,7 @@ public static class MainScene
         overflow.before.gameObject.SetActive(false);
         overflow.after.gameObject.SetActive(false);
 
-        ui.AddComponent(new ColouringLayout { palette = panel.rectTransform, buttons = crt, layout = layout, scroll = scroll, middleBar = gm.middleIcons.rectTransform!, topBar = gm.topIcons.rectTransform });
+        ui.AddComponent(new ColouringLayout { palette = panel.rectTransform, buttons = crt, strip = strip, scroll = scroll, middleBar = gm.middleIcons.rectTransform!, topBar = gm.topIcons.rectTransform });
     }
 
     /// <summary>A palette button: a round swatch of its colour with its number (or the check glyph) on it.</summary>
@@ -194,29 +195,6 @@ public static class MainScene
         var left = Ui.Label(swatch.gameObject, "left", "", 28, Color.black, new Vector2(130, 40), new Vector2(0, -46));
         left.transform.SetSiblingIndex(1);
         return swatch.gameObject;
-    }
-
-    private static void KeepInView(ScrollRect scroll, Transform button)
-    {
-        var content = scroll.content!;
-        content.gameObject.GetComponent<HorizontalLayout>()?.Arrange();
-        if (scroll.vertical)
-        {
-            var down = scroll.ScrollRange.Y;
-            if (down <= 0) return;
-            float y = -button.gameObject.rectTransform!.anchoredPosition.Y, height = scroll.viewport!.rectSize.Y;
-            float top = content.anchoredPosition.Y;
-            if (y - 100 < top) scroll.verticalNormalizedPosition = 1 - Mathf.Clamp01((y - 100) / down);
-            else if (y + 100 > top + height) scroll.verticalNormalizedPosition = 1 - Mathf.Clamp01((y + 100 - height) / down);
-            return;
-        }
-        var range = scroll.ScrollRange.X;
-        if (range <= 0) return;
-        var brt = button.gameObject.rectTransform!;
-        float x = brt.anchoredPosition.X, view = scroll.viewport!.rectSize.X;
-        float left = -content.anchoredPosition.X;
-        if (x - 100 < left) scroll.horizontalNormalizedPosition = Mathf.Clamp01((x - 100) / range);
-        else if (x + 100 > left + view) scroll.horizontalNormalizedPosition = Mathf.Clamp01((x + 100 - view) / range);
     }
 
     private static void BottomBar(GameObject ui, GameManager gm, ReplayPlayer player)
