@@ -131,7 +131,7 @@ public class ProgressCountBenchmarks
         pattern = BigPictures.Pattern(Size);
         var (_, game, dir) = BigPictures.Open(pattern);
         game.paintbucket();
-        progress = game.colorTexture2D.EncodeToPNG();
+        progress = game.ColourLayer.Lend().EncodeLayer();
         Directory.Delete(dir, true);
     }
 

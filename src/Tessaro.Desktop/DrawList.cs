@@ -13,7 +13,7 @@ namespace Tessaro.Desktop;
 /// </summary>
 public sealed class DrawList
 {
-    public enum Op : byte { Texture, Rect, Rounded, RoundedLines, Text, RectPro, ClipOn, ClipOff }
+    public enum Op : byte { Texture, Rect, Rounded, RoundedLines, Text, RectPro, ClipOn, ClipOff, StampOn, StampOff }
 
     public struct Command
     {
@@ -26,11 +26,13 @@ public sealed class DrawList
         public RColor color;
         public string? text;
         public Rectangle area; // the window pixels it may touch (empty for clips)
+        public StampShader.Pass stamp; // for StampOn
 
         public readonly bool Same(in Command o) =>
             op == o.op && font == o.font && texture.Id == o.texture.Id && texture.Width == o.texture.Width && texture.Height == o.texture.Height &&
             Eq(src, o.src) && Eq(dst, o.dst) && origin == o.origin && rotation == o.rotation && a == o.a && b == o.b &&
-            color.R == o.color.R && color.G == o.color.G && color.B == o.color.B && color.A == o.color.A && string.Equals(text, o.text, StringComparison.Ordinal);
+            color.R == o.color.R && color.G == o.color.G && color.B == o.color.B && color.A == o.color.A && string.Equals(text, o.text, StringComparison.Ordinal) &&
+            (op != Op.StampOn || stamp.Equals(o.stamp));
 
         private static bool Eq(Rectangle x, Rectangle y) => x.X == y.X && x.Y == y.Y && x.Width == y.Width && x.Height == y.Height;
     }
@@ -57,6 +59,7 @@ public sealed class DrawList
         {
             ref var c = ref commands[i];
             if (c.op is Op.ClipOn or Op.ClipOff) { batches++; texture = uint.MaxValue; clipNow = c.op == Op.ClipOn ? c.dst : null; continue; }
+            if (c.op is Op.StampOn or Op.StampOff) { texture = uint.MaxValue; continue; }
             if (within is { } w && !Meets(c.area, w)) continue;
             // Shapes share raylib's plain texture; text uses its font's atlas.
             uint t = c.op == Op.Texture ? c.texture.Id : c.op == Op.Text ? 1_000_000u + c.font : 0;
@@ -139,6 +142,18 @@ public sealed class DrawList
         clip = null;
     }
 
+    /// <summary>The textured quads up to <see cref="StampOff"/> are cells drawn as stamped tiles (see <see cref="StampShader"/>).</summary>
+    public void StampOn(StampShader shader, in StampShader.Pass pass)
+    {
+        ref var c = ref Next(Op.StampOn);
+        c.stamp = pass;
+        stamps = shader;
+    }
+
+    public void StampOff() => Next(Op.StampOff);
+
+    private StampShader? stamps;
+
     /// <summary>
     /// Where this frame's commands differ from those of <paramref name="shown"/>, as a few window rectangles; null
     /// when too much differs (another command count, a clip that changed, or most of the window) to redraw in parts.
@@ -152,7 +167,7 @@ public sealed class DrawList
             ref var c = ref commands[i];
             ref var o = ref shown.commands[i];
             if (c.Same(o)) continue;
-            if (c.op is Op.ClipOn or Op.ClipOff || o.op != c.op) return null;
+            if (c.op is Op.ClipOn or Op.ClipOff or Op.StampOn or Op.StampOff || o.op != c.op) return null;
             if (c.area.Width > 0) Merge(changed, c.area);
             if (o.area.Width > 0) Merge(changed, o.area);
         }
@@ -184,7 +199,7 @@ public sealed class DrawList
                 // Redrawing one part of the window: only what reaches into it, and clips kept inside it.
                 if (c.op == Op.ClipOn) { Scissor(Intersect(c.dst, w), rowsFromTop); continue; }
                 if (c.op == Op.ClipOff) { Scissor(w, rowsFromTop); continue; }
-                if (!Meets(c.area, w)) continue;
+                if (c.op is not (Op.StampOn or Op.StampOff) && !Meets(c.area, w)) continue;
             }
             switch (c.op)
             {
@@ -201,6 +216,8 @@ public sealed class DrawList
                     break;
                 case Op.ClipOn: Raylib.BeginScissorMode((int)c.dst.X, (int)c.dst.Y, (int)c.dst.Width, (int)c.dst.Height); break;
                 case Op.ClipOff: Raylib.EndScissorMode(); break;
+                case Op.StampOn: stamps!.Begin(c.stamp); break;
+                case Op.StampOff: StampShader.End(); break;
             }
         }
     }

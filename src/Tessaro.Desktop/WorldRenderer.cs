@@ -16,7 +16,7 @@ namespace Tessaro.Desktop;
 /// (<see cref="Prepare"/>); when both match the frame on screen and no texture changed, nothing needs drawing, and
 /// a UI that stayed the same is drawn from a cached copy of itself, only where it has something.
 /// </summary>
-public sealed unsafe class WorldRenderer : IDisposable
+public sealed unsafe partial class WorldRenderer : IDisposable
 {
     private sealed class GpuTexture(ETexture owner)
     {
@@ -345,6 +345,19 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (s.color.a <= 0.001f) return; // faded out entirely: nothing to draw
         var sprite = s.sprite!;
         var tex = Gpu(sprite.texture, repeat: false);
+        if (sprite.texture.cellStamp is { } stamp)
+        {
+            if (!BeginStamped(stamp)) return;
+            DrawSpriteQuads(cam, s, order, tex);
+            list.StampOff();
+            return;
+        }
+        DrawSpriteQuads(cam, s, order, tex);
+    }
+
+    private void DrawSpriteQuads(Camera cam, SpriteRenderer s, int order, RTexture tex)
+    {
+        var sprite = s.sprite!;
         var b = s.bounds;
         var dst = ScreenRect(cam, b.min, b.max);
         bool whole = sprite.rect.x == 0 && sprite.rect.y == 0 && sprite.rect.width == sprite.texture.Width && sprite.rect.height == sprite.texture.Height;
@@ -769,6 +782,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         foreach (var g in live) Raylib.UnloadTexture(g.texture);
         live.Clear();
         numbers.Dispose();
+        stampShader.Dispose();
         if (uiCache.Id != 0) Raylib.UnloadRenderTexture(uiCache);
         uiCache = default;
     }

@@ -7,7 +7,7 @@ namespace Tessaro.Engine.Tests;
 public class PngDownscaleTests
 {
     /// <summary>A seeded noisy picture encoded with every PNG filter, as RGBA or as RGB without alpha.</summary>
-    private static byte[] Encoded(int w, int h, bool alpha, int seed)
+    internal static byte[] Encoded(int w, int h, bool alpha, int seed)
     {
         var r = new Random(seed);
         var pixels = new byte[w * h * 4];

@@ -118,7 +118,7 @@ public sealed class ColouringFixture : IDisposable
         }
     }
 
-    public Color Tile(int x, int y, int j = 0, int i = 0) => Game.colorTexture2D.GetPixel(x * Game.pixelPerInch + j, y * Game.pixelPerInch + i);
+    public Color Tile(int x, int y, int j = 0, int i = 0) => Game.ColourLayer.TexelAt(x * Game.pixelPerInch + j, y * Game.pixelPerInch + i);
 
     public bool IsPainted(int x, int y)
     {

@@ -100,7 +100,7 @@ public class FaultTests
         var old = File.ReadAllBytes(f.ProgressFile);
 
         f.TapCell(1, 0);
-        var newer = f.Game.colorTexture2D.EncodeToPNG();
+        var newer = f.Game.ColourLayer.Lend().EncodeLayer();
         Assert.ThrowsAny<Exception>(() => AtomicFile.Write(f.ProgressFile, newer, () => throw new IOException("power cut")));
         Assert.Equal(old, File.ReadAllBytes(f.ProgressFile));
 

@@ -43,7 +43,7 @@ public class AidsTests
         byBucket.Audio.Clear();
         byBucket.Game.paintbucket();
 
-        Assert.Equal(byHand.Game.colorTexture2D.RawData, byBucket.Game.colorTexture2D.RawData);
+        Assert.Equal(byHand.Game.ColourLayer.Lend().Texels(), byBucket.Game.ColourLayer.Lend().Texels());
         Assert.Equal(byHand.Game.currentIndex, byBucket.Game.currentIndex);
         Assert.Equal(byHand.Sounds, byBucket.Sounds);
         Assert.Equal("\uF00C", byBucket.Game.colorButtonList.GetChild(0).GetChild(0).gameObject.GetComponent<Text>()!.text);

@@ -45,7 +45,7 @@ public class LeavingTests
         if (files != null) f.Services.Files = files;
         f.Services.Background = work => { background.Add(work); return Task.CompletedTask; };
         f.Open(pattern);
-        Assert.True((long)f.Game.colorTexture2D.RawData.Length >= GameManager.BackgroundSaveBytes);
+        Assert.True((long)f.Game.ColourLayer.Width * f.Game.ColourLayer.Height * 4 >= GameManager.BackgroundSaveBytes);
         f.World.Scenes.Register(GalleryScene.Name, w => w.CreateObject("gallery"));
         f.TapCell(128, 128);
         return f;
@@ -88,18 +88,18 @@ public class LeavingTests
         using var f = BigPainted(background);
         f.Game.back();
         f.Driver.Frame();
-        var asLeft = (byte[])f.Game.colorTexture2D.RawData.Clone();
+        var asLeft = f.Game.ColourLayer.Copy();
         // The store reads the colour layer itself: the keyboard's cell paints nothing meanwhile.
         Assert.False(f.Game.PaintCell(129, 128));
         f.Driver.Frames(2);
-        Assert.Equal(asLeft, f.Game.colorTexture2D.RawData);
+        Assert.True(asLeft.SameAs(f.Game.ColourLayer.Lend()));
 
         background[0]();
         f.Driver.Frames(2);
         Assert.Equal(GalleryScene.Name, f.World.Scenes.ActiveScene);
         var progress = new Texture2D(1, 1);
         Assert.True(progress.LoadImage(File.ReadAllBytes(f.ProgressFile)));
-        Assert.Equal(asLeft, progress.RawData);
+        Assert.Equal(asLeft.Texels(), progress.RawData);
     }
 
     [Fact]

@@ -14,8 +14,7 @@ public static class SoakInvariants
     {
         if (gm.resumePanel.activeSelf && gm.mapping.Count == 0) return;
         int w = (int)gm.textureSize.X, h = (int)gm.textureSize.Y, p = Math.Max(1, gm.pixelPerInch);
-        var layer = gm.GetComponent<ReplayPlayer>()?.keptPainting ?? gm.colorTexture2D.RawData;
-        int lw = gm.colorTexture2D.Width;
+        var layer = gm.GetComponent<ReplayPlayer>()?.keptPainting ?? gm.ColourLayer.Lend();
         var listed = new Dictionary<int, int>();
         for (int n = 0; n < gm.mapping.Count; n++)
             foreach (var i in gm.mapping[n])
@@ -26,8 +25,7 @@ public static class SoakInvariants
                 var c = gm.greyTexture2D.GetPixel(x, y);
                 if (c.a < 0.5f) continue;
                 var r = c.RoundedToTenths();
-                int at = ((y * p) * lw + x * p) * 4;
-                var tile = Color.FromBytes(layer[at], layer[at + 1], layer[at + 2], layer[at + 3]);
+                var tile = layer.TexelAt(x * p, y * p);
                 bool painted = tile.RoundedToTenths() == r.Lightened().WithAlpha(1f).RoundedToTenths();
                 bool isListed = listed.TryGetValue(y * w + x, out var n);
                 Assert.True(painted != isListed, $"cell {x},{y}: painted={painted} listed={isListed}");

@@ -36,7 +36,7 @@ public class StoredFileTests
             Assert.True(f.Game.resumePanel.activeSelf);
             f.Driver.Advance(0.4f);
             f.Driver.Click("yes");
-            Assert.Equal((3 * tile, 2 * tile), (f.Game.colorTexture2D.Width, f.Game.colorTexture2D.Height));
+            Assert.Equal((3 * tile, 2 * tile), (f.Game.ColourLayer.Width, f.Game.ColourLayer.Height));
             Assert.True(f.IsPainted(0, 0) && f.IsPainted(1, 0));
             Assert.Empty(f.Game.mapping[0]);
             Assert.Equal(4, f.Game.mapping.Sum(l => l.Count));

@@ -77,6 +77,63 @@ public static class PngCodec
         return colour switch { 6 => (4, 0), 2 => (3, 0), _ => null };
     }
 
+    /// <summary>One row of a picture read by <see cref="ReadRows"/>: its index from the top and its RGBA texels.</summary>
+    public delegate void RowReader(int rowFromTop, ReadOnlySpan<byte> rgba);
+
+    /// <summary>
+    /// Reads a PNG of 8-bit RGBA or RGB rows (as the game writes them) one row at a time, top row first, without ever
+    /// holding the whole picture; each row is handed over as RGBA. False, having read nothing or only some rows, when
+    /// the picture is of another kind or size, or broken: the caller then decodes it whole.
+    /// </summary>
+    public static bool ReadRows(byte[]? bytes, int width, int height, RowReader read)
+    {
+        if (DeclaredSize(bytes) is not { } size || size != (width, height) || RowLayout(bytes!) is not { } layout) return false;
+        var compressed = IdatStream(bytes!);
+        if (compressed == null) return false;
+        int channels = layout.channels, stride = width * channels;
+        var prev = new byte[stride];
+        var row = new byte[stride];
+        var rgba = channels == 4 ? row : new byte[width * 4];
+        try
+        {
+            using var z = new System.IO.Compression.ZLibStream(compressed, System.IO.Compression.CompressionMode.Decompress);
+            for (int y = 0; y < height; y++)
+            {
+                int filter = z.ReadByte();
+                if (filter < 0 || filter > 4) return false;
+                z.ReadExactly(row);
+                Unfilter(filter, row, prev, channels);
+                if (channels == 3)
+                    for (int x = 0; x < width; x++)
+                    {
+                        rgba[x * 4] = row[x * 3]; rgba[x * 4 + 1] = row[x * 3 + 1]; rgba[x * 4 + 2] = row[x * 3 + 2]; rgba[x * 4 + 3] = 255;
+                    }
+                read(y, channels == 4 ? row : rgba);
+                (prev, row) = (row, prev);
+                if (channels == 4) rgba = row;
+            }
+        }
+        catch (Exception e) when (e is InvalidDataException or EndOfStreamException) { return false; }
+        return true;
+    }
+
+    private static MemoryStream? IdatStream(byte[] bytes)
+    {
+        var compressed = new MemoryStream();
+        int at = 8;
+        while (at + 12 <= bytes.Length)
+        {
+            int length = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(at));
+            if (length < 0 || at + 12L + length > bytes.Length) return null;
+            var type = System.Text.Encoding.ASCII.GetString(bytes, at + 4, 4);
+            if (type == "IDAT") compressed.Write(bytes, at + 8, length);
+            if (type == "IEND") break;
+            at += 12 + length;
+        }
+        compressed.Position = 0;
+        return compressed;
+    }
+
     /// <summary>Reads the rows one at a time through the PNG filters and keeps every k-th texel of every k-th row.</summary>
     private static Image? DecodeRowsSampled(byte[] bytes, int w, int h, int channels, int k)
     {
@@ -145,24 +202,50 @@ public static class PngCodec
     }
 
     /// <summary>Encodes straight-alpha RGBA (row 0 at the bottom) as PNG.</summary>
-    public static byte[] Encode(int width, int height, byte[] rgbaBottomUp, int zlibLevel = 1)
+    public static byte[] Encode(int width, int height, byte[] rgbaBottomUp, int zlibLevel = 1) =>
+        EncodeTopDown(width, height, FlipRows(rgbaBottomUp, width, height), zlibLevel);
+
+    /// <summary>Encodes straight-alpha RGBA whose row 0 is the top row (as the file stores it) as PNG.</summary>
+    public static byte[] EncodeTopDown(int width, int height, byte[] topDown, int zlibLevel = 1)
     {
-        var topDown = FlipRows(rgbaBottomUp, width, height);
-        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        if (topDown.Length < (long)width * height * 4) throw new ArgumentException("pixel data does not match the size");
         var handle = GCHandle.Alloc(topDown, GCHandleType.Pinned);
         try
         {
-            using var pixmap = new SKPixmap(info, handle.AddrOfPinnedObject(), width * 4);
-            // The Sub filter alone with light compression: pixel art of flat tiles still packs small, and saving stays quick.
-            var options = new SKPngEncoderOptions(SKPngEncoderFilterFlags.Sub, zlibLevel);
-            using var encoded = pixmap.Encode(options)
-                ?? throw new InvalidOperationException("the PNG encoder refused the image");
-            return encoded.ToArray();
+            return EncodeTopDown(width, height, handle.AddrOfPinnedObject(), zlibLevel);
         }
         finally
         {
             handle.Free();
         }
+    }
+
+    /// <summary>Writes a picture's RGBA texels, row 0 the top row, into the span it is given.</summary>
+    public delegate void TexelWriter(Span<byte> rgbaTopDown);
+
+    /// <summary>
+    /// Encodes a picture that <paramref name="write"/> makes in memory outside the managed heap, let go as soon as it
+    /// is encoded: a big picture saved now and then leaves no big buffer behind.
+    /// </summary>
+    public static byte[] EncodeTopDown(int width, int height, TexelWriter write, int zlibLevel = 1)
+    {
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var bitmap = new SKBitmap(info);
+        if (bitmap.RowBytes != width * 4 || bitmap.GetPixels() == 0) throw new InvalidOperationException($"no room for a {width} x {height} picture");
+        using var pixmap = bitmap.PeekPixels();
+        write(pixmap.GetPixelSpan<byte>());
+        return EncodeTopDown(width, height, pixmap.GetPixels(), zlibLevel);
+    }
+
+    private static byte[] EncodeTopDown(int width, int height, nint topDown, int zlibLevel)
+    {
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var pixmap = new SKPixmap(info, topDown, width * 4);
+        // The Sub filter alone with light compression: pixel art of flat tiles still packs small, and saving stays quick.
+        var options = new SKPngEncoderOptions(SKPngEncoderFilterFlags.Sub, zlibLevel);
+        using var encoded = pixmap.Encode(options)
+            ?? throw new InvalidOperationException("the PNG encoder refused the image");
+        return encoded.ToArray();
     }
 
     private static byte[] FlipRows(byte[] src, int w, int h)

@@ -30,6 +30,9 @@ public sealed class Texture2D
     /// <summary>Raised once per upload so that tests and counters can see what the backend would send.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Set when each texel is a cell drawn as a stamped tile (see <see cref="CellStamp"/>); null for a plain image.</summary>
+    public CellStamp? cellStamp { get; set; }
+
     /// <summary>Set by the drawing backend for its own GPU copy; the engine never reads it.</summary>
     public object? BackendHandle { get; set; }
 

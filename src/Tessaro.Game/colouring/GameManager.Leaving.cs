@@ -36,7 +36,7 @@ public sealed partial class GameManager
     {
         if (leaving) return;
         LoadingPanel.SetActive(true);
-        if (IsUserColorTheTexture && (long)colorTexture2D.Width * colorTexture2D.Height * 4 >= BackgroundSaveBytes)
+        if (IsUserColorTheTexture && (long)colourLayer.Width * colourLayer.Height * 4 >= BackgroundSaveBytes)
         {
             LeaveInBackground(scene);
             return;
@@ -50,15 +50,15 @@ public sealed partial class GameManager
         OpenScreen(scene);
     }
 
-    /// <summary>A colour layer this big is encoded and written away from the main thread, so leaving never stalls a frame.</summary>
+    /// <summary>A colour layer whose image of the tiles is this big is encoded and written away from the main thread, so leaving never stalls a frame.</summary>
     public const long BackgroundSaveBytes = 16L << 20;
 
     private bool leaving;
     private Task storing = Task.CompletedTask;
 
     /// <summary>
-    /// The leave step of a big picture: the colour layer is lent as it stands (nothing paints until the store ends),
-    /// and the preview, both encodings
+    /// The leave step of a big picture: the colour layer's cells are lent as they stand (nothing paints until the
+    /// store ends), and both images of the tiles, both encodings
     /// and both writes run in the background while the loading panel shows. The next screen opens only once both
     /// files are written, exactly as a leave on the main thread would; if they cannot be, the player stays with
     /// everything still painted and is told so.
@@ -76,34 +76,29 @@ public sealed partial class GameManager
         }
         leaving = true;
         var figure = Progress();
-        int width = snapshot.w * snapshot.p, height = snapshot.h * snapshot.p;
         storing = World.Services.Background(() =>
         {
-            byte[]? preview = null;
             Sprite? thumbnail = null;
             bool saved = false;
             try
             {
-                preview = new byte[snapshot.layer.Length];
-                ColourLayer.ComposePreview(snapshot.layer, snapshot.pattern, snapshot.w, snapshot.h, snapshot.p, preview);
-                var previewPng = PngCodec.Encode(width, height, preview);
-                saved = snapshot.files.Save(PngCodec.Encode(width, height, snapshot.layer), previewPng);
+                saved = snapshot.Write(out var previewPng);
                 // The gallery gets the preview as it would read it from its file: at most the size it is shown.
                 if (saved) thumbnail = Thumbnails.FromPreview(previewPng);
             }
-            catch (Exception e) when (e is OutOfMemoryException or IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is OutOfMemoryException or InvalidOperationException or IOException or UnauthorizedAccessException)
             {
                 World.Log.Warning($"colouring: could not store {snapshot.key}: {e.Message}");
             }
-            World.MainThread.Post(() => Saved(saved, preview, thumbnail, width, height, figure, scene));
+            World.MainThread.Post(() => Saved(saved, thumbnail, snapshot.layer, figure, scene));
         });
     }
 
-    private void Saved(bool saved, byte[]? preview, Sprite? thumbnail, int width, int height, PictureProgress figure, string scene)
+    private void Saved(bool saved, Sprite? thumbnail, PaintedCells layer, PictureProgress figure, string scene)
     {
         leaving = false;
         if (gameObject.IsDestroyed) return;
-        if (!saved || preview == null)
+        if (!saved)
         {
             LoadingPanel.SetActive(false);
             showAlertMessage(SaveFailedAlert);
@@ -111,9 +106,9 @@ public sealed partial class GameManager
         }
         if (thumbnail == null)
         {
-            var image = new Texture2D(width, height) { filterMode = FilterMode.Point, name = "preview" };
-            image.SetImage(width, height, preview);
-            thumbnail = new Sprite(image, new RectInt(0, 0, width, height), new Vector2(1, 1), 100f);
+            var image = new Texture2D(layer.Width, layer.Height) { filterMode = FilterMode.Point, name = "preview" };
+            image.SetImage(layer.Width, layer.Height, layer.Texels(greyTexture2D.RawData));
+            thumbnail = new Sprite(image, new RectInt(0, 0, layer.Width, layer.Height), new Vector2(1, 1), 100f);
         }
         SetThumbnail(thumbnail);
         NotifyProgressSaved();
@@ -142,8 +137,8 @@ public sealed partial class GameManager
         if (!progress.SetAsideUnreadProgress()) return false;
         // Both images are encoded at once; the progress file is written first.
         var preview = combineTwoTexture();
-        var layer = colorTexture2D;
-        var progressPng = Task.Run(() => layer.EncodeToPNG());
+        var layer = colourLayer.Lend();
+        var progressPng = Task.Run(() => layer.EncodeLayer());
         var previewPng = preview.EncodeToPNG();
         if (!progress.Save(progressPng.Result, previewPng)) return false;
         NotifyProgressSaved();

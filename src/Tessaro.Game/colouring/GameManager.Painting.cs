@@ -122,7 +122,7 @@ public sealed partial class GameManager
         IsUserColorTheTexture = true;
         int w = (int)textureSize.X, x = change.Cell % w, y = change.Cell / w;
         colorColorTexture2D(x, y, Model!.Palette[change.Colour], true);
-        colorTexture2D.Apply();
+        colourLayer.Apply();
         if (!change.ByBucket) highlightedTexture2D.SetPixel(x, y, Color.clear);
     }
 
@@ -132,7 +132,7 @@ public sealed partial class GameManager
         IsUserColorTheTexture = true;
         int w = (int)textureSize.X, x = change.Cell % w, y = change.Cell / w;
         colorColorTexture2D(x, y, Color.clear, false);
-        colorTexture2D.Apply();
+        colourLayer.Apply();
         if (Model!.Current == change.Colour)
         {
             highlightedTexture2D.SetPixel(x, y, highlightColor);

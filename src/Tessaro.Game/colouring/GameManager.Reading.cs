@@ -21,9 +21,8 @@ public sealed partial class GameManager
     /// </summary>
     public void texutreReading()
     {
-        int w = (int)textureSize.X, h = (int)textureSize.Y, p = Math.Max(1, pixelPerInch);
-        colourLayerRenderer.sprite = new Sprite(colorTexture2D, new RectInt(0, 0, colorTexture2D.Width, colorTexture2D.Height),
-            new Vector2(0.5f, 0.5f), p);
+        int w = (int)textureSize.X, h = (int)textureSize.Y;
+        colourLayerRenderer.sprite = new Sprite(colorTexture2D, new RectInt(0, 0, w, h), new Vector2(0.5f, 0.5f), 1f);
 
         Model = ColouringModel.Read(key.category, key.picture, w, h, PatternColours(),
             isColorTexture2DExist ? StoredLayerShowsPainted : null);
@@ -66,13 +65,12 @@ public sealed partial class GameManager
     /// </summary>
     private void PrepareLayers()
     {
-        int w = (int)textureSize.X, h = (int)textureSize.Y;
         highlightedTexture2D.Clear(Color.clear);
         highlightedTexture2D.Apply();
         if (isColorTexture2DExist) return;
         var model = Model!;
-        colourLayer.DrawPlainTiles(w, h, cell => model.ColourOf(cell) == ColouringModel.Background);
-        colorTexture2D.Apply();
+        colourLayer.DrawPlainTiles(cell => model.ColourOf(cell) == ColouringModel.Background);
+        colourLayer.Apply();
     }
 
     /// <summary>

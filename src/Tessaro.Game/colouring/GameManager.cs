@@ -40,6 +40,7 @@ public sealed partial class GameManager : Component, IPanelOwner
     public Vector2 offset;
     public float initialZoom;
     public Texture2D highlightedTexture2D = null!;
+    /// <summary>The colour layer's cells, one texel a cell, drawn through the cell stamp (see <see cref="ColourLayer"/>).</summary>
     public Texture2D colorTexture2D = null!;
     public bool isColorTexture2DExist;
     public bool IsUserColorTheTexture;
@@ -86,6 +87,9 @@ public sealed partial class GameManager : Component, IPanelOwner
 
     private ProgressFiles progress = null!;
     private ColourLayer colourLayer = null!;
+
+    /// <summary>The colour layer: what the player has painted, as they see it.</summary>
+    public ColourLayer ColourLayer => colourLayer;
     private SpriteRenderer rootRenderer = null!;
     private SpriteRenderer colourLayerRenderer = null!;
     private SpriteRenderer highlightRenderer = null!;
@@ -140,9 +144,8 @@ public sealed partial class GameManager : Component, IPanelOwner
         highlightedTexture2D = new Texture2D(w, h) { filterMode = FilterMode.Point, name = "highlight" };
         highlightRenderer.sprite = Sprite.Whole(highlightedTexture2D, 1f);
 
-        int p = Math.Max(1, pixelPerInch);
-        colorTexture2D = new Texture2D(p * w, p * h) { filterMode = FilterMode.Point, name = "colour layer" };
-        colourLayer = new ColourLayer(colorTexture2D, pixelPerInch, pattern);
+        colourLayer = new ColourLayer(w, h, pixelPerInch, pattern);
+        colorTexture2D = colourLayer.Cells;
         ApplyLook();
 
         loadColorTexture2D();
@@ -178,7 +181,7 @@ public sealed partial class GameManager : Component, IPanelOwner
     /// <summary>Reads the pattern at once, or first asks whether to resume the stored progress.</summary>
     public void loadColorTexture2D()
     {
-        var found = progress.ProgressExists ? progress.ReadForQuestion(greyTexture2D.Width, greyTexture2D.Height, Math.Max(1, pixelPerInch))
+        var found = progress.ProgressExists ? progress.ReadForQuestion(colourLayer)
                                             : ProgressFiles.Stored.None;
         if (found == ProgressFiles.Stored.SetAside)
         {
@@ -206,9 +209,11 @@ public sealed partial class GameManager : Component, IPanelOwner
         MusicManager.Click(World);
         IsUserColorTheTexture = true;
         // The layer read for the question, whatever has become of the file since.
-        if (progress.TakeStoredLayer(greyTexture2D.Width, greyTexture2D.Height, Math.Max(1, pixelPerInch), out var unread) is { } layer)
+        if (progress.TakeStoredLayer(colourLayer, out var unread) is { } layer)
         {
-            colorTexture2D.SetImage(layer.width, layer.height, layer.rgbaBottomUp);
+            colourLayer.Restore(layer);
+            colourLayer.Apply();
+            if (layer.OddTiles > 0) World.Log.Line($"colouring: {layer.OddTiles} tiles of the stored {key.PatternResource} were read as the nearest tiles the game draws");
             isColorTexture2DExist = true;
         }
         else if (unread)

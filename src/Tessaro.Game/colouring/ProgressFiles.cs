@@ -44,17 +44,17 @@ public sealed class ProgressFiles(World world, PictureKey key)
         SetAside,
     }
 
-    private PngCodec.Image? storedLayer;
+    private PaintedCells? storedLayer;
     private bool storedLayerUnread;
 
     /// <summary>
-    /// Reads the progress file once, for the resume question, into a colour layer of w × h cells of p texels (a
+    /// Reads the progress file once, for the resume question, into cells of <paramref name="layer"/>'s kind (a
     /// layer saved with another tile size is rescaled). The answer takes exactly this layer
     /// (<see cref="TakeStoredLayer"/>): the file may change while the question shows. A file that is no picture of
     /// this pattern, or no regular file at all, is set aside; one that cannot be read now is still offered, and an
     /// empty one means no progress, as when it is resumed.
     /// </summary>
-    public Stored ReadForQuestion(int w, int h, int p)
+    public Stored ReadForQuestion(ColourLayer layer)
     {
         byte[] bytes;
         try { bytes = Files.ReadAllBytes(ProgressPath); }
@@ -69,7 +69,7 @@ public sealed class ProgressFiles(World world, PictureKey key)
             return Stored.Ask;
         }
         if (bytes.Length == 0) return Stored.Ask;
-        storedLayer = ProgressImage.Read(bytes, w, h, p);
+        storedLayer = ProgressImage.Read(bytes, layer);
         if (storedLayer != null) return Stored.Ask;
         return SetProgressAside("is not a usable picture", ", starting fresh") ? Stored.SetAside : Stored.None;
     }
@@ -78,15 +78,15 @@ public sealed class ProgressFiles(World world, PictureKey key)
     /// The layer read for the question, once. When that read failed (a passing fault of the disk) this is the one
     /// read there is, checked as that one would have been; null with <paramref name="unread"/> set when it fails again.
     /// </summary>
-    public PngCodec.Image? TakeStoredLayer(int w, int h, int p, out bool unread)
+    public PaintedCells? TakeStoredLayer(ColourLayer layer, out bool unread)
     {
         unread = false;
-        var layer = storedLayer;
+        var stored = storedLayer;
         storedLayer = null;
-        if (layer != null || !storedLayerUnread) return layer;
+        if (stored != null || !storedLayerUnread) return stored;
         storedLayerUnread = false;
         var bytes = ReadProgress();
-        if (bytes is { Length: > 0 } && ProgressImage.Read(bytes, w, h, p) is { } late) return late;
+        if (bytes is { Length: > 0 } && ProgressImage.Read(bytes, layer) is { } late) return late;
         unread = bytes is null or { Length: > 0 };
         return null;
     }

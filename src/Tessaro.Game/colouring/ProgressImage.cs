@@ -11,14 +11,17 @@ namespace Tessaro.Game;
 public static class ProgressImage
 {
     /// <summary>
-    /// The stored layer as a (p·w) × (p·h) image, or null when its size is no whole multiple of the w × h pattern
-    /// up to <see cref="GameSettings.MaxPixelPerInch"/> texels a cell, or the bytes are no picture.
+    /// The stored layer as cells of <paramref name="layer"/>'s kind, or null when its size is no whole multiple of
+    /// the pattern up to <see cref="GameSettings.MaxPixelPerInch"/> texels a cell, or the bytes are no picture. A
+    /// layer of this run's tile size, as the game writes it, is read a band of rows at a time and never held whole.
     /// </summary>
-    public static PngCodec.Image? Read(byte[] png, int w, int h, int p)
+    public static PaintedCells? Read(byte[] png, ColourLayer layer)
     {
+        int w = layer.CellsWide, h = layer.CellsHigh, p = layer.PixelsPerCell;
         if (PngCodec.DeclaredSize(png) is not { } size || SideOf(size, w, h) is not { } k) return null;
+        if (k == p && layer.ReadBands(png) is { } cells) return cells;
         if (PngCodec.Decode(png, (long)size.width * size.height) is not { } image || image.width != size.width || image.height != size.height) return null;
-        return k == p ? image : Rescale(image, w, h, k, p);
+        return layer.Read(k == p ? image : Rescale(image, w, h, k, p));
     }
 
     /// <summary>The tile side k of a layer of this size for a w × h pattern, or null when it is no whole multiple.</summary>

@@ -6,7 +6,7 @@ namespace Tessaro.Game;
 /// Keeps what the player paints on disk while they paint, not only when they leave: a short pause after the last
 /// painted cell, at the latest every half minute of painting without a pause, and when the window is minimised, the
 /// picture's two files are written as leaving writes them. The encoding and the writes run off the frame, from a copy
-/// of the colour layer, so painting never waits for them. Nothing is written while nothing is new.
+/// of the colour layer's cells, so painting never waits for them. Nothing is written while nothing is new.
 /// </summary>
 public sealed class ProgressKeeper : Component
 {
@@ -20,7 +20,7 @@ public sealed class ProgressKeeper : Component
     public const float RetrySeconds = 10f;
 
     private GameManager gm = null!;
-    private byte[]? saved;
+    private PaintedCells? saved;
     private bool savedKnown;
     private int seenVersion = -1;
     private bool unsaved, soon;
@@ -70,14 +70,14 @@ public sealed class ProgressKeeper : Component
         return Finished();
     }
 
-    private bool Watching => gm != null && gm.IsUserColorTheTexture && gm.colorTexture2D != null;
+    private bool Watching => gm != null && gm.IsUserColorTheTexture && gm.ColourLayer != null;
 
     private double Now => World.Time.unscaledTime;
 
     /// <summary>Notices a changed colour layer: new cells since the last save, or the layer as it is on disk.</summary>
     private void Observe()
     {
-        var layer = gm.colorTexture2D;
+        var layer = gm.ColourLayer;
         if (layer.Version == seenVersion) return;
         seenVersion = layer.Version;
         if (!savedKnown)
@@ -86,7 +86,7 @@ public sealed class ProgressKeeper : Component
             saved = gm.ProgressOnDisk();
             savedKnown = true;
         }
-        if (saved != null && gm.PaintingBytes.AsSpan().SequenceEqual(saved))
+        if (gm.Painting.SameAs(saved))
         {
             unsaved = false;
             return;
@@ -131,7 +131,7 @@ public sealed class ProgressKeeper : Component
         World.Log.Line($"colouring: saved {snapshot.key} ({snapshot.paintedCells} cells painted)");
         gm.NotifyProgressSaved();
         // Cells painted while the files were being written are still to save.
-        unsaved = !gm.PaintingBytes.AsSpan().SequenceEqual(saved);
+        unsaved = !gm.Painting.SameAs(saved);
         if (unsaved) firstUnsaved = lastChange = Now;
         return true;
     }

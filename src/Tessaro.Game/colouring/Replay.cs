@@ -90,7 +90,7 @@ public sealed class ReplayPlayer : Component
 
     private GameManager game = null!;
     private ReplayRecorder recorder = null!;
-    private byte[]? kept;
+    private PaintedCells? kept;
     private ReplaySchedule? schedule;
     private int shown;
 
@@ -98,7 +98,7 @@ public sealed class ReplayPlayer : Component
     public bool open => kept != null;
 
     /// <summary>The painting itself while a replay shows it as it was; null when no replay is open.</summary>
-    public byte[]? keptPainting => kept;
+    public PaintedCells? keptPainting => kept;
     public float position { get; private set; }
 
     protected override void Awake()
@@ -121,7 +121,7 @@ public sealed class ReplayPlayer : Component
     {
         MusicManager.Click(World);
         if (recorder.journal is not { } journal || journal.Entries.Count == 0) return;
-        if (kept == null) kept = (byte[])game.colorTexture2D.RawData.Clone();
+        if (kept == null) kept = game.ColourLayer.Copy();
         schedule = new ReplaySchedule(journal.Entries.ToList());
         game.bottomIcons.SetActive(false);
         bar.SetActive(true);
@@ -166,12 +166,11 @@ public sealed class ReplayPlayer : Component
         position = Math.Clamp(seconds, 0, schedule.Seconds);
         int target = schedule.CellsShownAt(position);
         if (target == shown && position > 0) { SyncScrubber(); return; }
-        var layer = game.colorTexture2D;
+        var layer = game.ColourLayer;
         if (position == 0 && shown == 0) Clear(layer);
         // Forward: copy the kept tiles of the cells that turned; backward: clear the tiles of those that had not yet.
-        for (; shown < target; shown++) Tile(layer, schedule.Entries[shown].cell, kept);
-        for (; shown > target; shown--) Tile(layer, schedule.Entries[shown - 1].cell, null);
-        layer.MarkChanged(new RectInt(0, 0, layer.Width, layer.Height));
+        for (; shown < target; shown++) layer.SetCell(schedule.Entries[shown].cell, kept);
+        for (; shown > target; shown--) layer.SetCell(schedule.Entries[shown - 1].cell, null);
         layer.Apply();
         SyncScrubber();
     }
@@ -183,37 +182,15 @@ public sealed class ReplayPlayer : Component
     }
 
     /// <summary>Every cell the journal names goes back to unpainted; background and anything else stays as it was.</summary>
-    private void Clear(Texture2D layer)
+    private void Clear(ColourLayer layer)
     {
-        foreach (var e in schedule!.Entries) Tile(layer, e.cell, null);
+        foreach (var e in schedule!.Entries) layer.SetCell(e.cell, null);
     }
 
     /// <summary>Copies a cell's tile, just drawn by the controller, into the kept painting.</summary>
     private void Mirror(int cell)
     {
-        if (kept == null) return;
-        var layer = game.colorTexture2D;
-        var live = layer.RawData;
-        int p = Math.Max(1, game.pixelPerInch), w = (int)game.textureSize.X, x = cell % w, y = cell / w;
-        for (int k = 0; k < p; k++)
-        {
-            int at = ((y * p + k) * layer.Width + x * p) * 4;
-            if (at >= 0 && at + p * 4 <= kept.Length) Buffer.BlockCopy(live, at, kept, at, p * 4);
-        }
-    }
-
-    private void Tile(Texture2D layer, int cell, byte[]? from)
-    {
-        int p = Math.Max(1, game.pixelPerInch), w = (int)game.textureSize.X;
-        int x = cell % w, y = cell / w;
-        var data = layer.RawData;
-        for (int k = 0; k < p; k++)
-        {
-            int at = ((y * p + k) * layer.Width + x * p) * 4;
-            if (at < 0 || at + p * 4 > data.Length) return;
-            if (from != null) Buffer.BlockCopy(from, at, data, at, p * 4);
-            else Array.Clear(data, at, p * 4);
-        }
+        if (kept != null) game.ColourLayer.CopyCell(cell, kept);
     }
 
     // ---- saving the replay as an animated GIF ------------------------------------------------------------------------
@@ -269,10 +246,8 @@ public sealed class ReplayPlayer : Component
         SetPlaying(false);
         if (kept != null)
         {
-            var layer = game.colorTexture2D;
-            Buffer.BlockCopy(kept, 0, layer.RawData, 0, Math.Min(kept.Length, layer.RawData.Length));
-            layer.MarkChanged(new RectInt(0, 0, layer.Width, layer.Height));
-            layer.Apply();
+            game.ColourLayer.Restore(kept);
+            game.ColourLayer.Apply();
         }
         kept = null;
         schedule = null;
