@@ -33,7 +33,7 @@ mkdir -p "$out"
 # A trimmed, self-contained publish: no debug files, only the natives of the runtime it is for.
 publish() { # RID FOLDER
   dotnet publish src/Tessaro.Desktop/Tessaro.Desktop.csproj -c Release -r "$1" --self-contained \
-    -p:PublishTrimmed=true -p:DebugType=none -p:DebugSymbols=false -o "$2" -v quiet -nologo
+    -p:PublishTrimmed=true -p:PublishReadyToRun=true -p:DebugType=none -p:DebugSymbols=false -o "$2" -v quiet -nologo
 }
 
 root=$out/root

@@ -77,7 +77,9 @@ public static class Program
     /// <summary>One run of the program in a window, from reading its settings to closing the window.</summary>
     private sealed class Session(Options options) : IDisposable
     {
+        private readonly StartupTimes startup = new();
         private readonly FrameReport report = new();
+        private int framesDrawn;
         private bool drewFrame;
         private InstanceLock? instanceLock;
         private string configDir = "", dataDir = "";
@@ -85,6 +87,7 @@ public static class Program
         private GameLog log = null!;
         private string assets = "";
         private ScriptRunner? script;
+        private Fonts.Making? fontsMaking;
         private Fonts fonts = null!;
         private RaylibAudio audio = null!;
         private DesktopApplication app = null!;
@@ -109,15 +112,23 @@ public static class Program
 
         private int RunHoldingTheFolder()
         {
+            // The fonts' glyphs are drawn on worker threads while the settings are read and the window opens.
+            RaylibTrace.Listen();
+            assets = FolderResources.FindAssets(AppContext.BaseDirectory);
+            fontsMaking = Fonts.StartMaking(assets);
             if (ReadSettingsAndFolders() is { } noFolders) return noFolders;
+            startup.Ended("settings");
             if (LoadScript() is { } badScript) return badScript;
             if (OpenWindow() is { } noWindow) return noWindow;
+            startup.Ended("window");
             LoadFontsAndSound();
             CreateWorld();
+            startup.Ended("renderer");
             using var stopSignals = ListenForStopSignals();
             try
             {
                 if (OpenFirstScreen() is { } noPicture) return noPicture;
+                startup.Ended("first_screen");
                 AddGameScriptCommands();
                 RunFrames();
                 KeepWhatThePlayerMade();
@@ -150,16 +161,29 @@ public static class Program
                 // Another copy of the game has this folder: two copies would overwrite each other's paintings.
                 var line = $"{settings.productName} is already running on the data folder {dataDir}; close it first.";
                 Console.Error.WriteLine($"Tessaro: {line}");
+                RaylibTrace.Stop();
                 AlreadyRunningDialog.Show(settings.productName, line, options.Frames ?? (options.Script != null ? 120 : null), options.Screenshot);
                 return AlreadyRunningExitCode;
             }
             if (options.DataDir == null) DataFolderChoice.Remember(configDir, dataDir, early);
-            log = GameLog.ForRun(dataDir, options.Verbose);
-            log.Started(GameVersion, dataDir, configDir);
-            early.WriteTo(log);
-            assets = FolderResources.FindAssets(AppContext.BaseDirectory);
+            // The log file is opened on a worker thread while the window opens; the window's first lines wait for it.
+            logMaking = Task.Run(() =>
+            {
+                var made = GameLog.ForRun(dataDir, options.Verbose);
+                made.Started(GameVersion, dataDir, configDir);
+                early.WriteTo(made);
+                return made;
+            });
             return null;
         }
+
+        private Task<GameLog>? logMaking;
+
+        /// <summary>The run's log, once it is made.</summary>
+        private GameLog TheLog() => log ??= logMaking!.GetAwaiter().GetResult();
+
+        /// <summary>The log if it was made, for the ends of a run (a start that stopped early included).</summary>
+        private GameLog? LogIfMade() => log ?? (logMaking is { IsCompletedSuccessfully: true } or { IsCompleted: false } ? TheLog() : null);
 
         private int? LoadScript()
         {
@@ -172,10 +196,10 @@ public static class Program
 
         private int? OpenWindow()
         {
-            RaylibTrace.RouteTo(log);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow |
                                   (Deterministic ? 0 : ConfigFlags.VSyncHint));
             Raylib.InitWindow(options.Width ?? 720, options.Height ?? 1280, settings.productName);
+            RaylibTrace.RouteTo(TheLog());
             if (!Raylib.IsWindowReady())
             {
                 Console.Error.WriteLine("Tessaro: the window could not be opened on this display");
@@ -189,12 +213,11 @@ public static class Program
 
         private void LoadFontsAndSound()
         {
-            // Icon glyphs are taller than the text line; raylib warns about each, which says nothing useful here.
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            fonts = new Fonts(assets, log.Warning);
-            Raylib.SetTraceLogLevel(TraceLogLevel.Info);
+            fonts = new Fonts(fontsMaking!, log.Warning);
+            startup.Ended("fonts");
             AlsaMessages.RouteTo(log);
             audio = new RaylibAudio(assets, log);
+            startup.Ended("sound");
         }
 
         /// <summary>The desktop's outside services, the game installed in a world over them, and its renderer.</summary>
@@ -227,7 +250,9 @@ public static class Program
                 Background = RunInBackground,
             };
             world = new World(services);
+            startup.Ended("services");
             game = TessaroGame.Install(world, settings);
+            startup.Ended("game");
             renderer = new WorldRenderer(world, fonts);
             world.Render += DrawFrame;
         }
@@ -252,6 +277,7 @@ public static class Program
             long t2 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             drewFrame = true;
+            if (++framesDrawn <= 3) startup.Ended($"frame{framesDrawn}");
             report.AddParts(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
                 Stopwatch.GetElapsedTime(t2).TotalMilliseconds, renderer.LastCost);
         }
@@ -392,10 +418,10 @@ public static class Program
         }
 
         /// <summary>A fault that ends the run is the log's last line.</summary>
-        public void LogCrash(Exception e) => log?.Error($"program: stopped by {e}");
+        public void LogCrash(Exception e) => LogIfMade()?.Error($"program: stopped by {e}");
 
         /// <summary>The log is written out and closed however the run ended.</summary>
-        public void Dispose() => log?.Dispose();
+        public void Dispose() => LogIfMade()?.Dispose();
 
         private readonly List<Task> background = new();
 
@@ -448,6 +474,7 @@ public static class Program
         {
             foreach (var line in report.Lines(renderer.UploadedBytes, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
                 Console.WriteLine(line);
+            Console.WriteLine(startup.Line());
         }
 
         /// <summary>
