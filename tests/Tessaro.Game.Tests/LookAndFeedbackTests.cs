@@ -91,6 +91,19 @@ public class LookAndFeedbackTests
     }
 
     [Fact]
+    public void A_colour_asked_about_alone_has_a_look_alike_exactly_when_some_pair_says_so()
+    {
+        var rnd = new Random(18);
+        var palette = Enumerable.Range(0, 30).Select(_ => new Color(rnd.Next(11) / 10f, rnd.Next(11) / 10f, rnd.Next(11) / 10f, 1)).Distinct().ToArray();
+        var finder = new ColourVision.LookAlikeFinder(palette);
+        var answers = Enumerable.Range(0, palette.Length).Reverse().Select(finder.HasLookAlike).Reverse().ToArray();
+        var pairs = palette.Select((c, i) => palette.Where((d, j) => j != i && ColourVision.LookAlike(c, d)).Any()).ToArray();
+        Assert.Equal(pairs, answers);
+        Assert.Contains(true, answers);
+        Assert.Contains(false, answers);
+    }
+
+    [Fact]
     public void A_wrong_colour_tap_paints_nothing_pulses_the_number_and_its_swatch_and_sounds_at_most_once_a_second()
     {
         using var f = Open(aid: false, grey: false);

@@ -21,11 +21,54 @@ public static class ColourVision
     /// <summary>For each palette colour, whether some other colour of the palette looks like it.</summary>
     public static bool[] LookAlikes(IReadOnlyList<Color> palette)
     {
+        var finder = new LookAlikeFinder(palette);
         var result = new bool[palette.Count];
-        for (int i = 0; i < palette.Count; i++)
-            for (int j = i + 1; j < palette.Count; j++)
-                if (LookAlike(palette[i], palette[j])) result[i] = result[j] = true;
+        for (int i = 0; i < palette.Count; i++) result[i] = finder.HasLookAlike(i);
         return result;
+    }
+
+    /// <summary>
+    /// Whether a palette colour has a look-alike, answered per colour when first asked: each colour as each eye sees it
+    /// is worked out once, so asking about one colour of a palette of a thousand costs a thousand distances.
+    /// </summary>
+    public sealed class LookAlikeFinder
+    {
+        private readonly (float r, float g, float b)[][] seen;
+        private readonly bool?[] known;
+
+        public LookAlikeFinder(IReadOnlyList<Color> palette)
+        {
+            var eyes = new[] { null, Protan, Deutan };
+            seen = new (float, float, float)[eyes.Length][];
+            for (int e = 0; e < eyes.Length; e++)
+            {
+                seen[e] = new (float, float, float)[palette.Count];
+                for (int i = 0; i < palette.Count; i++) seen[e][i] = Seen(palette[i], eyes[e]);
+            }
+            known = new bool?[palette.Count];
+        }
+
+        public int Count => known.Length;
+
+        public bool HasLookAlike(int n)
+        {
+            if (known[n] is { } answer) return answer;
+            bool found = false;
+            for (int j = 0; j < known.Length && !found; j++) found = j != n && Close(n, j);
+            known[n] = found;
+            return found;
+        }
+
+        private bool Close(int i, int j)
+        {
+            foreach (var eye in seen)
+            {
+                var (ar, ag, ab) = eye[i];
+                var (br, bg, bb) = eye[j];
+                if (MathF.Sqrt((ar - br) * (ar - br) + (ag - bg) * (ag - bg) + (ab - bb) * (ab - bb)) < LookAlikeDistance) return true;
+            }
+            return false;
+        }
     }
 
     private static float Distance(Color a, Color b, float[]? eye)

@@ -13,7 +13,7 @@ public sealed partial class GameManager
     /// <summary>With the aid: the striped copy of the highlight layer that is drawn in its place.</summary>
     public HighlightPattern? highlightPattern { get; private set; }
 
-    private bool[]? lookAlikes;
+    private ColourVision.LookAlikeFinder? lookAlikes;
 
     /// <summary>Applies the two stored switches of how a picture looks; called once the layers exist.</summary>
     private void ApplyLook()
@@ -28,12 +28,12 @@ public sealed partial class GameManager
     private string FinishedLabel(int n)
     {
         if (!colourAid) return check;
-        if (lookAlikes == null || lookAlikes.Length != mapping.Count)
+        if (lookAlikes == null || lookAlikes.Count != mapping.Count)
         {
             var colours = new Color[mapping.Count];
             foreach (var (colour, number) in colorTrack) colours[number] = colour;
-            lookAlikes = ColourVision.LookAlikes(colours);
+            lookAlikes = new ColourVision.LookAlikeFinder(colours);
         }
-        return n < lookAlikes.Length && lookAlikes[n] ? n.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + check : check;
+        return n < lookAlikes.Count && lookAlikes.HasLookAlike(n) ? n.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + check : check;
     }
 }
