@@ -73,7 +73,7 @@ script() { # script COLOURS: open at start, leave, click it open, paint, leave, 
         echo "await colorButton 30"
         echo "measure resume-ready"
         echo "wait 0.5"
-        for _ in $(seq $(( $1 + 1 ))); do echo "key b"; echo "key tab"; done
+        for _ in $(seq $(( $1 + 1 ))); do echo "key b"; done
         echo "await replay 30"
         echo "wait 0.5"
         echo "key escape"

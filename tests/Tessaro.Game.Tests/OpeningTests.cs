@@ -60,14 +60,17 @@ public class OpeningTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Until_its_reading_is_done_the_picture_ignores_painting_and_then_opens_as_it_would_at_once(bool withProgress)
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(7)] // finished: it opens to the completion view
+    public void Until_its_reading_is_done_the_picture_ignores_painting_and_then_opens_as_it_would_at_once(int painted)
     {
+        bool withProgress = painted > 0;
         using var inline = new ColouringFixture().Open(ColouringFixture.Pattern(Picture));
         if (withProgress)
         {
-            inline.TapCell(0, 0);
+            if (painted == 1) inline.TapCell(0, 0);
+            else inline.PaintAll();
             Assert.True(inline.Game.LeaveStep());
             inline.Reopen();
             inline.Driver.Advance(0.4f);
@@ -125,7 +128,8 @@ public class OpeningTests
         Assert.False(g.openingMark.activeSelf);
         f.Driver.Frames(2);
         Assert.Equal(expected, Shown(f));
-        Assert.Equal(withProgress ? 1 : 0, g.Model!.PaintedCount);
+        Assert.Equal(painted, g.Model!.PaintedCount);
+        Assert.Equal(painted == 7, g.bottomIcons.activeSelf);
         Assert.Equal(withProgress, g.IsUserColorTheTexture);
     }
 

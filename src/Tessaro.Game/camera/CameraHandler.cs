@@ -42,8 +42,15 @@ public sealed class CameraHandler : Component
     private Camera cam = null!;
     private Vector2 lastPanButtonWorldPos;
 
-    protected override void Start()
+    // The scene enables the handler once the picture is in place, perhaps halfway through a frame whose tweens
+    // (the completion view's glide) already move the view: it takes the view's measure there and then.
+    protected override void OnEnable() => Begin();
+
+    protected override void Start() => Begin();
+
+    private void Begin()
     {
+        if (cam != null) return;
         cam = World.MainCamera!;
         screenRatio = (float)World.Screen.width / World.Screen.height;
         CameraInitialization();
