@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Tessaro.Engine;
 
 namespace Tessaro.Game;
@@ -80,52 +79,41 @@ public sealed partial class GameManager
     private void WriteNumberGrid()
     {
         var m = Model!;
-        int w = m.Width, h = m.Height, runs = 0, last = 0, firstRow = 0;
-        var text = new StringBuilder();
-        GridText? current = null;
-        for (int y = 0; y < h; y++)
+        int w = m.Width, h = m.Height;
+        var starts = new List<int>();
+        for (int y = 0, runs = 0, last = 0; y < h; y++)
         {
-            if (last / CellsPerTextObject == runs)
-            {
-                Finish(current, firstRow, y);
-                var go = textPrefab(canvas.transform);
-                go.name = "Font";
-                go.transform.position = new Vector3(-offset.X, y - offset.Y + TextBaselineLift, 0);
-                current = go.GetComponent<GridText>();
-                runs++;
-                firstRow = y;
-                text.Clear();
-            }
-            for (int x = 0; x < w; x++)
-            {
-                int cell = m.CellAt(x, y), n = m.ColourOf(cell);
-                if (n == ColouringModel.Background || m.IsPainted(cell)) text.Append(EmptySlot);
-                else AppendSlot(text, n);
-            }
+            if (last / CellsPerTextObject == runs) { starts.Add(y); runs++; }
             last = (y + 1) * w - 1;
-            text.Append('\n');
         }
-        Finish(current, firstRow, h);
-
-        // Each text object also knows its cells' numbers, one a cell, whatever their length.
-        void Finish(GridText? g, int from, int to)
+        // Each colour's slot is written once: its number centred in six units (a digit takes two), from 100 on whole.
+        var slots = new string[m.Palette.Count];
+        for (int n = 0; n < slots.Length; n++)
+            slots[n] = n < 10 ? $"  {n}  " : n < 100 ? $" {n} " : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        for (int k = 0; k < starts.Count; k++)
         {
-            if (g == null) return;
+            int from = starts[k], to = k + 1 < starts.Count ? starts[k + 1] : h;
+            var go = textPrefab(canvas.transform);
+            go.name = "Font";
+            go.transform.position = new Vector3(-offset.X, from - offset.Y + TextBaselineLift, 0);
+            // The text and, one a cell whatever their length, the numbers the text holds.
             var numbers = new int[(to - from) * w];
+            var chars = new char[(to - from) * (w * EmptySlot.Length + 1)];
+            int c = 0;
             for (int y = from, i = 0; y < to; y++)
+            {
                 for (int x = 0; x < w; x++, i++)
                 {
                     int cell = m.CellAt(x, y), n = m.ColourOf(cell);
-                    numbers[i] = n == ColouringModel.Background || m.IsPainted(cell) ? -1 : n;
+                    bool blank = n == ColouringModel.Background || m.IsPainted(cell);
+                    var slot = blank ? EmptySlot : slots[n];
+                    numbers[i] = blank ? -1 : n;
+                    slot.CopyTo(chars.AsSpan(c));
+                    c += slot.Length;
                 }
-            g.SetText(text.ToString(), w, numbers);
+                chars[c++] = '\n';
+            }
+            go.GetComponent<GridText>()!.SetText(new string(chars, 0, c), w, numbers);
         }
-    }
-
-    private static void AppendSlot(StringBuilder text, int n)
-    {
-        if (n < 10) text.Append("  ").Append(n).Append("  ");
-        else if (n < 100) text.Append(' ').Append(n).Append(' ');
-        else text.Append(n);
     }
 }
