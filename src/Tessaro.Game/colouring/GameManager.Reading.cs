@@ -14,89 +14,70 @@ public sealed partial class GameManager
     private const string EmptySlot = "      ";
 
     /// <summary>
-    /// Reads the pattern: the model numbers its colours in order of first appearance and lists each colour's cells
-    /// still to paint; then one palette button per colour, the number grid and both layers are made from it, and the
+    /// The picture as read: the model numbers its colours in order of first appearance and lists each colour's cells
+    /// still to paint; then one palette button per colour, the number grid and both layers are shown from it, and the
     /// first colour that still has cells to paint becomes current, or the finished picture goes to its completion view.
     /// </summary>
-    public void texutreReading()
+    private void ShowPicture(PictureRead read)
     {
         int w = (int)textureSize.X, h = (int)textureSize.Y;
+        isColorTexture2DExist = read.stored;
+        IsUserColorTheTexture = resumed;
         colourLayerRenderer.sprite = new Sprite(colorTexture2D, new RectInt(0, 0, w, h), new Vector2(0.5f, 0.5f), 1f);
-
-        Model = ColouringModel.Read(key.category, key.picture, w, h, PatternColours(),
-            isColorTexture2DExist ? StoredLayerShowsPainted : null);
+        Model = read.model;
+        preparedJournal = read.journal;
         FillPalette();
-        PrepareLayers();
-        WriteNumberGrid();
+        MakeNumberGrid(read.numberGrid);
+        grid.SetActive(true);
         Listen(Model);
         ModelReady?.Invoke(Model);
+        preparedJournal = null;
 
         paletteStrip.RefreshAll();
+        highlightedTexture2D.Apply();
+        colourLayer.Apply();
         if (Model.FirstUnfinishedColour() is { } first)
         {
             chosenColour = first;
             selectcurrentColorNumbers();
         }
         else done(false);
+        IsReady = true;
     }
 
     /// <summary>The pattern's texels, one per cell, bottom row first.</summary>
-    private Color[] PatternColours()
+    private static Color[] PatternColours(Texture2D pattern)
     {
-        int w = greyTexture2D.Width, h = greyTexture2D.Height;
-        var colours = new Color[w * h];
-        var data = greyTexture2D.RawData;
+        var colours = new Color[pattern.Width * pattern.Height];
+        var data = pattern.RawData;
         for (int i = 0; i < colours.Length; i++)
             colours[i] = Color.FromBytes(data[i * 4], data[i * 4 + 1], data[i * 4 + 2], data[i * 4 + 3]);
         return colours;
     }
 
-    /// <summary>A cell is painted in the stored colour layer when its tile's first texel holds the colour painting leaves there.</summary>
-    private bool StoredLayerShowsPainted(int cell, Color colour)
-    {
-        int w = (int)textureSize.X;
-        return colourLayer.ShowsPainted(cell % w, cell / w, colour);
-    }
-
     /// <summary>
-    /// The highlight layer starts transparent; without stored progress every opaque cell's tile is cleared and every
-    /// background cell's tile is white. Each layer is uploaded once.
+    /// The text of the number grid: the number of every cell still to paint, as lines of text one row each, cut
+    /// into runs that each hold the rows up to the first row end at or past each multiple of
+    /// <see cref="CellsPerTextObject"/> cells; each run with the row it begins at and its cells' numbers, one a cell
+    /// (-1 for none), whatever their length.
     /// </summary>
-    private void PrepareLayers()
+    private static List<NumberGridRun> NumberGridRuns(ColouringModel m)
     {
-        highlightedTexture2D.Clear(Color.clear);
-        highlightedTexture2D.Apply();
-        if (isColorTexture2DExist) return;
-        var model = Model!;
-        colourLayer.DrawPlainTiles(cell => model.ColourOf(cell) == ColouringModel.Background);
-        colourLayer.Apply();
-    }
-
-    /// <summary>
-    /// The number of every cell still to paint, as lines of text one row each; each text object holds the rows up
-    /// to the first row end at or past each multiple of <see cref="CellsPerTextObject"/> cells.
-    /// </summary>
-    private void WriteNumberGrid()
-    {
-        var m = Model!;
         int w = m.Width, h = m.Height;
         var starts = new List<int>();
-        for (int y = 0, runs = 0, last = 0; y < h; y++)
+        for (int y = 0, count = 0, last = 0; y < h; y++)
         {
-            if (last / CellsPerTextObject == runs) { starts.Add(y); runs++; }
+            if (last / CellsPerTextObject == count) { starts.Add(y); count++; }
             last = (y + 1) * w - 1;
         }
         // Each colour's slot is written once: its number centred in six units (a digit takes two), from 100 on whole.
         var slots = new string[m.Palette.Count];
         for (int n = 0; n < slots.Length; n++)
             slots[n] = n < 10 ? $"  {n}  " : n < 100 ? $" {n} " : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var runs = new List<NumberGridRun>(starts.Count);
         for (int k = 0; k < starts.Count; k++)
         {
             int from = starts[k], to = k + 1 < starts.Count ? starts[k + 1] : h;
-            var go = textPrefab(canvas.transform);
-            go.name = "Font";
-            go.transform.position = new Vector3(-offset.X, from - offset.Y + TextBaselineLift, 0);
-            // The text and, one a cell whatever their length, the numbers the text holds.
             var numbers = new int[(to - from) * w];
             var chars = new char[(to - from) * (w * EmptySlot.Length + 1)];
             int c = 0;
@@ -113,7 +94,24 @@ public sealed partial class GameManager
                 }
                 chars[c++] = '\n';
             }
-            go.GetComponent<GridText>()!.SetText(new string(chars, 0, c), w, numbers);
+            runs.Add(new NumberGridRun(from, new string(chars, 0, c), numbers));
+        }
+        return runs;
+    }
+
+    /// <summary>One text object's share of the number grid: its first row, its text and its cells' numbers.</summary>
+    private sealed record NumberGridRun(int row, string text, int[] numbers);
+
+    /// <summary>One text object of the number grid per run, each set at the lower edge of its first row.</summary>
+    private void MakeNumberGrid(List<NumberGridRun> runs)
+    {
+        int w = (int)textureSize.X;
+        foreach (var run in runs)
+        {
+            var go = textPrefab(canvas.transform);
+            go.name = "Font";
+            go.transform.position = new Vector3(-offset.X, run.row - offset.Y + TextBaselineLift, 0);
+            go.GetComponent<GridText>()!.SetText(run.text, w, run.numbers);
         }
     }
 }
