@@ -13,7 +13,17 @@ namespace Tessaro.Desktop;
 /// </summary>
 public sealed class DrawList
 {
-    public enum Op : byte { Texture, Rect, Rounded, RoundedLines, Text, RectPro, ClipOn, ClipOff, StampOn, StampOff }
+    public enum Op : byte { Texture, Rect, Rounded, RoundedLines, Text, RectPro, ClipOn, ClipOff, Shaded, StampOn, StampOff }
+
+    /// <summary>
+    /// A shader some textured quads are drawn through; <see cref="Begin"/> sets it up as it stood when the quads were
+    /// written down (its <c>state</c>: the same state, the same pixels).
+    /// </summary>
+    public interface IQuadShader
+    {
+        void Begin(int state);
+        void End();
+    }
 
     public struct Command
     {
@@ -25,6 +35,8 @@ public sealed class DrawList
         public float rotation, a, b;
         public RColor color;
         public string? text;
+        public IQuadShader? shader;
+        public int state;
         public Rectangle area; // the window pixels it may touch (empty for clips)
         public StampShader.Pass stamp; // for StampOn
 
@@ -32,6 +44,7 @@ public sealed class DrawList
             op == o.op && font == o.font && texture.Id == o.texture.Id && texture.Width == o.texture.Width && texture.Height == o.texture.Height &&
             Eq(src, o.src) && Eq(dst, o.dst) && origin == o.origin && rotation == o.rotation && a == o.a && b == o.b &&
             color.R == o.color.R && color.G == o.color.G && color.B == o.color.B && color.A == o.color.A && string.Equals(text, o.text, StringComparison.Ordinal) &&
+            ReferenceEquals(shader, o.shader) && state == o.state &&
             (op != Op.StampOn || stamp.Equals(o.stamp));
 
         private static bool Eq(Rectangle x, Rectangle y) => x.X == y.X && x.Y == y.Y && x.Width == y.Width && x.Height == y.Height;
@@ -60,7 +73,7 @@ public sealed class DrawList
             if (c.op is Op.ClipOn or Op.ClipOff) { batches++; texture = uint.MaxValue; clipNow = c.op == Op.ClipOn ? c.dst : null; continue; }
             if (c.op is Op.StampOn or Op.StampOff) { texture = uint.MaxValue; continue; }
             // Shapes share raylib's plain texture; text uses its font's atlas.
-            uint t = c.op == Op.Texture ? c.texture.Id : c.op == Op.Text ? 1_000_000u + c.font : 0;
+            uint t = c.op is Op.Texture or Op.Shaded ? c.texture.Id + (c.op == Op.Shaded ? 2_000_000u : 0) : c.op == Op.Text ? 1_000_000u + c.font : 0;
             if (t != texture) { batches++; texture = t; }
             var r = c.op == Op.Text ? new Rectangle(c.origin.X, c.origin.Y, 0, 0) : c.dst;
             float x0 = MathF.Max(r.X, clipNow?.X ?? 0), y0 = MathF.Max(r.Y, clipNow?.Y ?? 0);
@@ -88,6 +101,14 @@ public sealed class DrawList
         ref var c = ref Next(Op.Texture);
         c.texture = t; c.src = src; c.dst = dst; c.origin = origin; c.rotation = rotation; c.color = color;
         Touch(rotation == 0 ? new Rectangle(dst.X - origin.X, dst.Y - origin.Y, dst.Width, dst.Height) : Around(dst, origin));
+    }
+
+    /// <summary>A textured quad drawn through a shader, in the state it has for this frame.</summary>
+    public void Shaded(IQuadShader shader, int state, RTexture t, Rectangle src, Rectangle dst, RColor color)
+    {
+        ref var c = ref Next(Op.Shaded);
+        c.shader = shader; c.state = state; c.texture = t; c.src = src; c.dst = dst; c.color = color;
+        Touch(dst);
     }
 
     public void Rect(Rectangle r, RColor color)
@@ -188,9 +209,17 @@ public sealed class DrawList
     public void Execute(Fonts fonts, bool rowsFromTop = false, Rectangle? within = null)
     {
         if (within is { } w0) Scissor(w0, rowsFromTop);
+        IQuadShader? shading = null;
+        int shadingState = 0;
         for (int i = 0; i < Count; i++)
         {
             ref var c = ref commands[i];
+            // Quads of one shader in one state draw together.
+            if (shading != null && (c.op != Op.Shaded || !ReferenceEquals(c.shader, shading) || c.state != shadingState))
+            {
+                shading.End();
+                shading = null;
+            }
             if (within is { } w)
             {
                 // Redrawing one part of the window: only what reaches into it, and clips kept inside it.
@@ -213,10 +242,20 @@ public sealed class DrawList
                     break;
                 case Op.ClipOn: Raylib.BeginScissorMode((int)c.dst.X, (int)c.dst.Y, (int)c.dst.Width, (int)c.dst.Height); break;
                 case Op.ClipOff: Raylib.EndScissorMode(); break;
+                case Op.Shaded:
+                    if (shading == null)
+                    {
+                        shading = c.shader!;
+                        shadingState = c.state;
+                        shading.Begin(c.state);
+                    }
+                    Raylib.DrawTexturePro(c.texture, c.src, c.dst, Vector2.Zero, 0, c.color);
+                    break;
                 case Op.StampOn: stamps!.Begin(c.stamp); break;
                 case Op.StampOff: StampShader.End(); break;
             }
         }
+        shading?.End();
     }
 
     private static void Scissor(Rectangle r, bool rowsFromTop)

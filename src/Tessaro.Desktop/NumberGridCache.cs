@@ -130,6 +130,11 @@ public sealed class NumberGridCache : IDisposable
         float u0 = plan.firstColumn * cellUnits, u1 = (plan.lastColumn + 1) * cellUnits;
         RColor? outline = g.outline is { } oc ? ToRl(oc) : null;
         float outlinePx = OutlineWidth(fontPx);
+        if (g.CellNumbers is { } cells)
+        {
+            DrawCells(g, cells, cam, screenH, plan, list, font, k, color, outline, outlinePx);
+            return;
+        }
         var text = g.text;
         for (int line = plan.firstRow; line <= plan.lastRow; line++)
         {
@@ -158,13 +163,74 @@ public sealed class NumberGridCache : IDisposable
         }
     }
 
+    /// <summary>
+    /// The numbers of the cells in view one by one, each centred on its cell and drawn small enough to fit it; a
+    /// number of four digits and more only where it is legible.
+    /// </summary>
+    private void DrawCells(GridText g, int[] cells, Camera cam, int screenH, NumberGridTiling.Plan plan, DrawList list, Font font, float k,
+        RColor color, RColor? outline, float outlinePx)
+    {
+        var origin = g.transform.position;
+        int columns = g.CellColumns, rows = cells.Length / columns;
+        bool longShown = plan.cellPixels >= LongLabelCellPixels(g);
+        Span<int> digits = stackalloc int[10];
+        for (int line = plan.firstRow; line <= Math.Min(plan.lastRow, rows - 1); line++)
+        {
+            var baseline = cam.WorldToScreenPoint(new Vector3(0, origin.Y + line * g.lineHeight, 0)).Y;
+            float top = screenH - baseline - fonts.DigitBottom * k * font.BaseSize;
+            for (int column = Math.Max(0, plan.firstColumn); column <= Math.Min(plan.lastColumn, columns - 1); column++)
+            {
+                int n = cells[line * columns + column];
+                if (n < 0 || (n >= 1000 && !longShown)) continue;
+                int count = 0;
+                do { digits[count++] = n % 10; n /= 10; } while (n > 0);
+                float advance = 0;
+                for (int j = 0; j < count; j++) advance += digitAdvance[digits[j]];
+                float centre = cam.WorldToScreenPoint(new Vector3(origin.X + (column + 0.5f) * 6 * g.advance, 0, 0)).X;
+                float kl = k * LabelScale(advance * k, plan.cellPixels), topl = top + (k - kl) * DigitMiddle;
+                float x = centre - advance * kl / 2;
+                for (int j = count - 1; j >= 0; j--)
+                {
+                    int d = digits[j];
+                    var rec = digitRects[d];
+                    var dst = new Rectangle(x + digitOffsets[d].X * kl, topl + digitOffsets[d].Y * kl, rec.Width * kl, rec.Height * kl);
+                    if (outline is { } o)
+                        foreach (var step in OutlineSteps)
+                            list.Texture(font.Texture, rec, dst with { X = dst.X + step.X * outlinePx, Y = dst.Y + step.Y * outlinePx }, Vector2.Zero, 0, o);
+                    list.Texture(font.Texture, rec, dst, Vector2.Zero, 0, color);
+                    x += digitAdvance[d] * kl;
+                }
+            }
+        }
+    }
+
+    /// <summary>A number of four digits and more is drawn only where its digits stand at least this many pixels tall.</summary>
+    public const float LongLabelDigitPixels = 5f;
+
+    private float longLabelCellPx = -1, longLabelGlyph;
+
+    /// <summary>
+    /// The cell size in window pixels from which numbers of four digits and more are legible: their digits, drawn
+    /// small enough to fit the cell, stand <see cref="LongLabelDigitPixels"/> tall.
+    /// </summary>
+    public float LongLabelCellPixels(GridText g)
+    {
+        if (longLabelGlyph == g.glyphHeight && longLabelCellPx > 0) return longLabelCellPx;
+        const int probe = 64;
+        float fontPx = g.glyphHeight * probe / Math.Max(0.01f, fonts.DigitBottom - fonts.DigitTop);
+        var size = Raylib.MeasureTextEx(fonts.Text, "8888", fontPx, 0);
+        float digit = g.glyphHeight * LabelScale(size.X, probe); // the digits' height as a share of the cell
+        longLabelGlyph = g.glyphHeight;
+        return longLabelCellPx = LongLabelDigitPixels / Math.Max(0.01f, digit);
+    }
+
     /// <summary>Where the outline copies of a digit go, in outline widths: all round it.</summary>
-    private static readonly Vector2[] OutlineSteps =
+    internal static readonly Vector2[] OutlineSteps =
     {
         new(-1, 0), new(1, 0), new(0, -1), new(0, 1), new(-0.7f, -0.7f), new(0.7f, -0.7f), new(-0.7f, 0.7f), new(0.7f, 0.7f),
     };
 
-    private static float OutlineWidth(float fontPx) => Math.Max(1f, fontPx * 0.07f);
+    internal static float OutlineWidth(float fontPx) => Math.Max(1f, fontPx * 0.07f);
 
     private static RColor ToRl(Engine.Color c) =>
         new(Engine.Color.ToByte(c.r), Engine.Color.ToByte(c.g), Engine.Color.ToByte(c.b), Engine.Color.ToByte(c.a));

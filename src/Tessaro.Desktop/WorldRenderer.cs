@@ -60,12 +60,14 @@ public sealed unsafe partial class WorldRenderer : IDisposable
     private long sceneStart;
 
     private readonly NumberGridCache numbers;
+    private readonly PictureShader picture;
 
     public WorldRenderer(World world, Fonts fonts)
     {
         this.world = world;
         this.fonts = fonts;
         numbers = new NumberGridCache(fonts);
+        picture = new PictureShader(fonts);
         layouts = new TextLayouts(fonts);
         list = worldList;
     }
@@ -92,6 +94,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
     {
         frame++;
         numbers.BeginFrame();
+        picture.BeginFrame(frame);
         screenW = Raylib.GetScreenWidth();
         screenH = Raylib.GetScreenHeight();
         (shownWorld, worldList) = (worldList, shownWorld);
@@ -103,10 +106,10 @@ public sealed unsafe partial class WorldRenderer : IDisposable
 
         var cam = world.MainCamera;
         clear = cam != null ? ToRl(cam.backgroundColor) : RColor.White;
-        int tilesBefore = numbers.TilesRenderedTotal;
+        int tilesBefore = numbers.TilesRenderedTotal, remadeBefore = picture.Remade;
         list = worldList;
         if (cam != null) DrawWorld(cam);
-        if (numbers.TilesRenderedTotal != tilesBefore) worldTexturesChanged = true;
+        if (numbers.TilesRenderedTotal != tilesBefore || picture.Remade != remadeBefore) worldTexturesChanged = true;
         list = uiList;
         DrawCanvases();
         ForgetLeftScenes();
@@ -114,6 +117,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         {
             Evict(olderThan: frame - 300);
             numbers.Forget(g => !g.gameObject.IsDestroyed);
+            picture.Forget(olderThan: frame - 300);
             layouts.Trim();
         }
         uiSame = !uiTexturesChanged && uiList.SameAs(shownUi);
@@ -219,12 +223,15 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         sortBuffer.Sort((a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.index.CompareTo(b.index));
         var view = cam.ViewRect;
         FindOccluders(cam, view);
+        pictureStart = pictureEnd = 0;
         for (int n = 0; n < sortBuffer.Count; n++)
         {
             var r = sortBuffer[n].r;
+            if (n < pictureEnd && pictureTakes[n - pictureStart]) continue; // drawn with the picture's pattern
             if (!InView(r.bounds, view)) continue;
             switch (r)
             {
+                case SpriteRenderer s when s.sprite != null && DrawPicture(cam, view, s, n): break;
                 case SpriteRenderer s when s.sprite != null: DrawSprite(cam, s, n); break;
                 case TiledRenderer t when t.texture != null: DrawTiled(cam, t); break;
                 case GridText g: numbers.Draw(g, cam, view, screenH, list, dst => HiddenBelow(n, dst)); break;
@@ -715,6 +722,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         if (frame != sceneStart + 2) return;
         Evict(olderThan: sceneStart);
         numbers.Forget(g => !g.gameObject.IsDestroyed);
+        picture.Forget(olderThan: sceneStart);
     }
 
     private void Evict(long olderThan)
@@ -739,6 +747,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         foreach (var g in live) Raylib.UnloadTexture(g.texture);
         live.Clear();
         numbers.Dispose();
+        picture.Dispose();
         stampShader.Dispose();
         if (uiCache.Id != 0) Raylib.UnloadRenderTexture(uiCache);
         uiCache = default;

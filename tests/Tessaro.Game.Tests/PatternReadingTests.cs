@@ -58,6 +58,35 @@ public class PatternReadingTests
     }
 
     [Fact]
+    public void The_number_grid_knows_each_cells_number_four_digits_included()
+    {
+        // 1,100 colours on 34 x 33 cells, the last 22 cells background: every cell a colour of its own, in reading order.
+        var t = new Texture2D(34, 33);
+        for (int i = 0; i < 34 * 33; i++)
+            t.SetPixel(i % 34, i / 34, i < 1100 ? new Color(i % 11 / 10f, i / 11 % 11 / 10f, i / 121 / 10f, 1) : Color.clear);
+        using var f = new ColouringFixture().Open(t);
+        var font = f.Game.canvas.transform.GetChild(0).gameObject.GetComponent<GridText>()!;
+        Assert.Equal(34, font.CellColumns);
+        Assert.Equal(Enumerable.Range(0, 34 * 33).Select(i => i < 1100 ? i : -1), font.CellNumbers!);
+    }
+
+    [Fact]
+    public void Each_text_object_knows_the_numbers_of_its_own_rows_and_painted_cells_have_none()
+    {
+        var t = new Texture2D(100, 100);
+        t.Clear(ColouringFixture.Palette['G']);
+        for (int x = 0; x < 100; x++) t.SetPixel(x, 30, ColouringFixture.Palette['R']);
+        t.SetPixel(5, 0, Color.clear);
+        using var f = new ColouringFixture().Open(t);
+        var texts = f.Game.canvas.transform.Children.Select(c => c.gameObject.GetComponent<GridText>()!).ToArray();
+        // Rows 0-25, 26-50, 51-75 and 76-99; G is met first (0), R on row 30 (1).
+        Assert.Equal(new[] { 26, 25, 25, 24 }, texts.Select(g => g.CellNumbers!.Length / g.CellColumns));
+        Assert.Equal(-1, texts[0].CellNumbers![5]);
+        Assert.Equal(Enumerable.Repeat(1, 100), texts[1].CellNumbers!.Skip(4 * 100).Take(100));
+        Assert.All(texts[3].CellNumbers!, n => Assert.Equal(0, n));
+    }
+
+    [Fact]
     public void A_hundred_by_hundred_picture_splits_its_numbers_at_rows_0_26_51_and_76()
     {
         var t = new Texture2D(100, 100);

@@ -34,6 +34,7 @@ public class ResumeTests
         Assert.Equal(1, gm.currentIndex);
         var text = gm.canvas.transform.GetChild(0).gameObject.GetComponent<GridText>()!.text;
         Assert.StartsWith("            ", text); // the two painted cells' slots are blank
+        Assert.Equal(new[] { -1, -1 }, gm.canvas.transform.GetChild(0).gameObject.GetComponent<GridText>()!.CellNumbers!.Take(2));
     }
 
     [Fact]

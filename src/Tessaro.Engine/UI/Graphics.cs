@@ -104,6 +104,25 @@ public sealed class GridText : Renderer
         Revision++;
     }
 
+    /// <summary>
+    /// The number each cell shows, row by row from the lowest line, <see cref="CellColumns"/> to a row (-1: none);
+    /// null when only the text says. A backend that draws numbers cell by cell reads them here: a number of four
+    /// digits and more does not fit its cell's slot in the text.
+    /// </summary>
+    public int[]? CellNumbers { get; private set; }
+
+    public int CellColumns { get; private set; }
+
+    /// <summary>Sets the text and the number of each of its cells together.</summary>
+    public void SetText(string value, int columns, int[] numbers)
+    {
+        if (columns <= 0 || numbers.Length % columns != 0) throw new ArgumentException("the numbers must fill whole rows of cells", nameof(numbers));
+        text = value;
+        CellColumns = columns;
+        CellNumbers = numbers;
+        Revision++;
+    }
+
     private int measuredRevision = -1;
     private int lineCount, longestUnits;
 

@@ -80,19 +80,20 @@ public sealed partial class GameManager
     private void WriteNumberGrid()
     {
         var m = Model!;
-        int w = m.Width, h = m.Height, runs = 0, last = 0;
+        int w = m.Width, h = m.Height, runs = 0, last = 0, firstRow = 0;
         var text = new StringBuilder();
         GridText? current = null;
         for (int y = 0; y < h; y++)
         {
             if (last / CellsPerTextObject == runs)
             {
-                current?.SetText(text.ToString());
+                Finish(current, firstRow, y);
                 var go = textPrefab(canvas.transform);
                 go.name = "Font";
                 go.transform.position = new Vector3(-offset.X, y - offset.Y + TextBaselineLift, 0);
                 current = go.GetComponent<GridText>();
                 runs++;
+                firstRow = y;
                 text.Clear();
             }
             for (int x = 0; x < w; x++)
@@ -104,7 +105,21 @@ public sealed partial class GameManager
             last = (y + 1) * w - 1;
             text.Append('\n');
         }
-        current?.SetText(text.ToString());
+        Finish(current, firstRow, h);
+
+        // Each text object also knows its cells' numbers, one a cell, whatever their length.
+        void Finish(GridText? g, int from, int to)
+        {
+            if (g == null) return;
+            var numbers = new int[(to - from) * w];
+            for (int y = from, i = 0; y < to; y++)
+                for (int x = 0; x < w; x++, i++)
+                {
+                    int cell = m.CellAt(x, y), n = m.ColourOf(cell);
+                    numbers[i] = n == ColouringModel.Background || m.IsPainted(cell) ? -1 : n;
+                }
+            g.SetText(text.ToString(), w, numbers);
+        }
     }
 
     private static void AppendSlot(StringBuilder text, int n)
