@@ -93,6 +93,23 @@ public sealed class DesktopShareSheet(string dataFolder, ILog log) : IShareSheet
 /// <summary>Reads the drawn frame back, just before it is shown, for captures.</summary>
 public sealed unsafe class DesktopScreenCapture(ILog log) : IScreenCapture
 {
+    [DllImport("libGL.so.1")] private static extern IntPtr glXGetCurrentDisplay();
+    [DllImport("libX11.so.6")] private static extern IntPtr XDefaultRootWindow(IntPtr display);
+    [DllImport("libX11.so.6")] private static extern XImage* XGetImage(IntPtr display, IntPtr drawable, int x, int y, uint width, uint height, nuint planes, int format);
+    [DllImport("libX11.so.6")] private static extern int XDestroyImage(XImage* image);
+    [DllImport("libX11.so.6")] private static extern int XDefaultScreen(IntPtr display);
+    [DllImport("libX11.so.6")] private static extern int XDisplayWidth(IntPtr display, int screen);
+    [DllImport("libX11.so.6")] private static extern int XDisplayHeight(IntPtr display, int screen);
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XImage
+    {
+        public int width, height, xoffset, format;
+        public byte* data;
+        public int byteOrder, bitmapUnit, bitmapBitOrder, bitmapPad, depth, bytesPerLine, bitsPerPixel;
+        public nuint redMask, greenMask, blueMask;
+    }
+
     private readonly List<string> files = new();
 
     public bool Pending => files.Count > 0;
@@ -107,29 +124,76 @@ public sealed unsafe class DesktopScreenCapture(ILog log) : IScreenCapture
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            if (files.Count == 0) return;
             int w = image.Width, h = image.Height;
             var top = new byte[w * h * 4];
             Marshal.Copy((IntPtr)image.Data, top, 0, top.Length);
-            var bottomUp = new byte[top.Length];
-            for (int y = 0; y < h; y++) Buffer.BlockCopy(top, y * w * 4, bottomUp, (h - 1 - y) * w * 4, w * 4);
-            // Written as every game file is: whole or not at all, and never through a link left at the name.
-            var png = PngCodec.Encode(w, h, bottomUp);
-            foreach (var f in files)
-            {
-                try
-                {
-                    var dir = Path.GetDirectoryName(f);
-                    if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                    AtomicFile.Write(f, png);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warning($"capture: could not write {f}: {e.Message}"); }
-            }
-            files.Clear();
+            Write(files, w, h, top);
         }
         finally
         {
             Raylib.UnloadImage(image);
+        }
+        files.Clear();
+    }
+
+    /// <summary>
+    /// Writes what the window shows now, as the X server has it on the screen, rather than the frame being drawn:
+    /// the tests' check that a frame shown in parts leaves the window as the frame drawn whole would. False where
+    /// the screen cannot be read so (no X display, a window not wholly on the screen, a pixel format other than
+    /// 32-bit true colour).
+    /// </summary>
+    public bool WriteShown(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        var display = glXGetCurrentDisplay();
+        if (display == IntPtr.Zero) return false;
+        var at = Raylib.GetWindowPosition();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        int screen = XDefaultScreen(display);
+        // Asking for pixels off the screen is an X error, which ends the program.
+        if (at.X < 0 || at.Y < 0 || at.X + w > XDisplayWidth(display, screen) || at.Y + h > XDisplayHeight(display, screen)) return false;
+        const int ZPixmap = 2;
+        var image = XGetImage(display, XDefaultRootWindow(display), (int)at.X, (int)at.Y, (uint)w, (uint)h, ~(nuint)0, ZPixmap);
+        if (image == null) return false;
+        try
+        {
+            if (image->bitsPerPixel != 32 || image->redMask != 0xFF0000 || image->greenMask != 0xFF00 || image->blueMask != 0xFF) return false;
+            var top = new byte[w * h * 4];
+            for (int y = 0; y < h; y++)
+            {
+                var row = (uint*)(image->data + (long)y * image->bytesPerLine);
+                for (int x = 0; x < w; x++)
+                {
+                    uint p = row[x];
+                    int i = (y * w + x) * 4;
+                    top[i] = (byte)(p >> 16); top[i + 1] = (byte)(p >> 8); top[i + 2] = (byte)p; top[i + 3] = 255;
+                }
+            }
+            Write(new[] { path }, w, h, top);
+            return true;
+        }
+        finally
+        {
+            _ = XDestroyImage(image);
+        }
+    }
+
+    /// <summary>Rows from the top, RGBA, as PNG files.</summary>
+    private void Write(IReadOnlyList<string> paths, int w, int h, byte[] top)
+    {
+        var bottomUp = new byte[top.Length];
+        for (int y = 0; y < h; y++) Buffer.BlockCopy(top, y * w * 4, bottomUp, (h - 1 - y) * w * 4, w * 4);
+        // Written as every game file is: whole or not at all, and never through a link left at the name.
+        var png = PngCodec.Encode(w, h, bottomUp);
+        foreach (var f in paths)
+        {
+            try
+            {
+                var dir = Path.GetDirectoryName(f);
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                AtomicFile.Write(f, png);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warning($"capture: could not write {f}: {e.Message}"); }
         }
     }
 }

@@ -59,9 +59,10 @@ public sealed class DrawList
 
     /// <summary>
     /// What drawing the list costs, whatever the machine's load: the window areas its quads cover (1 = the whole
-    /// window once) and how many draw calls it takes (a new texture or clip starts one).
+    /// window once) and how many draw calls it takes (a new texture or clip starts one). With
+    /// <paramref name="within"/>, drawn only there: what falls outside costs nothing.
     /// </summary>
-    public (float covered, int batches) Cost()
+    public (float covered, int batches) Cost(Rectangle? within = null)
     {
         float covered = 0;
         int batches = 0;
@@ -72,12 +73,14 @@ public sealed class DrawList
             ref var c = ref commands[i];
             if (c.op is Op.ClipOn or Op.ClipOff) { batches++; texture = uint.MaxValue; clipNow = c.op == Op.ClipOn ? c.dst : null; continue; }
             if (c.op is Op.StampOn or Op.StampOff) { texture = uint.MaxValue; continue; }
+            if (within is { } w && !Meets(c.area, w)) continue;
             // Shapes share raylib's plain texture; text uses its font's atlas.
             uint t = c.op is Op.Texture or Op.Shaded ? c.texture.Id + (c.op == Op.Shaded ? 2_000_000u : 0) : c.op == Op.Text ? 1_000_000u + c.font : 0;
             if (t != texture) { batches++; texture = t; }
             var r = c.op == Op.Text ? new Rectangle(c.origin.X, c.origin.Y, 0, 0) : c.dst;
             float x0 = MathF.Max(r.X, clipNow?.X ?? 0), y0 = MathF.Max(r.Y, clipNow?.Y ?? 0);
             float x1 = MathF.Min(r.X + r.Width, clipNow is { } k ? k.X + k.Width : screenW), y1 = MathF.Min(r.Y + r.Height, clipNow is { } k2 ? k2.Y + k2.Height : screenH);
+            if (within is { } p) { x0 = MathF.Max(x0, p.X); y0 = MathF.Max(y0, p.Y); x1 = MathF.Min(x1, p.X + p.Width); y1 = MathF.Min(y1, p.Y + p.Height); }
             if (x1 > x0 && y1 > y0) covered += (x1 - x0) * (y1 - y0);
         }
         return (covered / Math.Max(1f, (float)screenW * screenH), batches);
@@ -225,7 +228,7 @@ public sealed class DrawList
                 // Redrawing one part of the window: only what reaches into it, and clips kept inside it.
                 if (c.op == Op.ClipOn) { Scissor(Intersect(c.dst, w), rowsFromTop); continue; }
                 if (c.op == Op.ClipOff) { Scissor(w, rowsFromTop); continue; }
-                if (!Meets(c.area, w)) continue;
+                if (c.op is not (Op.StampOn or Op.StampOff) && !Meets(c.area, w)) continue;
             }
             switch (c.op)
             {

@@ -19,7 +19,7 @@ public sealed class FrameReport
         public readonly TimeSpan cpuAtStart = cpuAtStart;
         public readonly List<double> times = new();
         public readonly List<(double prepare, double draw, double swap, double covered, double batches)> parts = new();
-        public int drawn;
+        public int drawn, inParts;
         public double endedMs;
         public TimeSpan cpuAtEnd;
         public long residentAtEnd, heapAtEnd;
@@ -39,10 +39,15 @@ public sealed class FrameReport
         stretches.Add(new Stretch(name, NowMs(), Cpu()));
     }
 
-    /// <summary>Where a drawn frame's time went: writing it down, drawing it, and flushing and swapping.</summary>
-    public void AddParts(double prepareMs, double drawMs, double swapMs, (float covered, int batches) cost)
+    /// <summary>
+    /// Where a drawn frame's time went: writing it down, drawing it, and flushing and showing it (swapping the
+    /// whole window, or copying only the changed places to the screen: <paramref name="shownInParts"/>).
+    /// </summary>
+    public void AddParts(double prepareMs, double drawMs, double swapMs, (float covered, int batches) cost, bool shownInParts = false)
     {
-        if (stretches.Count > 0) stretches[^1].parts.Add((prepareMs, drawMs, swapMs, cost.covered, cost.batches));
+        if (stretches.Count == 0) return;
+        stretches[^1].parts.Add((prepareMs, drawMs, swapMs, cost.covered, cost.batches));
+        if (shownInParts) stretches[^1].inParts++;
     }
 
     public void Add(double ms, bool drawn)
@@ -67,7 +72,7 @@ public sealed class FrameReport
             var sorted = s.times.OrderBy(t => t).ToArray();
             double wall = Math.Max(0.001, s.endedMs - s.startedMs);
             double cpu = (s.cpuAtEnd - s.cpuAtStart).TotalMilliseconds;
-            yield return $"frame-report {s.name}: frames={sorted.Length} drawn={s.drawn} median_ms={F(Pct(sorted, 0.5))} p99_ms={F(Pct(sorted, 0.99))} max_ms={F(sorted[^1])} " +
+            yield return $"frame-report {s.name}: frames={sorted.Length} drawn={s.drawn} in_parts={s.inParts} median_ms={F(Pct(sorted, 0.5))} p99_ms={F(Pct(sorted, 0.99))} max_ms={F(sorted[^1])} " +
                          $"wall_ms={F(wall)} {Parts(s)}cpu_pct={F(100 * cpu / wall)} rss_mb={F(s.residentAtEnd / 1048576.0)} heap_mb={F(s.heapAtEnd / 1048576.0)} since_start_ms={F(startupMs + s.startedMs)}";
         }
         yield return $"frame-report memory: peak_rss_mb={F(Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0)}";

@@ -100,6 +100,7 @@ public static class Program
         private WorldRenderer renderer = null!;
         private DesktopInput? input;
         private DesktopWindow window = null!;
+        private PartialPresenter presenter = null!;
         private bool closeAsked;
         private volatile bool stopSignalled;
 
@@ -205,6 +206,7 @@ public static class Program
                 Console.Error.WriteLine("Tessaro: the window could not be opened on this display");
                 return 3;
             }
+            presenter = PartialPresenter.ForCurrentWindow(log.Line);
             window = new DesktopWindow(configDir, log.Line);
             window.Open(assets, sizeGiven: options.Width != null);
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -271,15 +273,47 @@ public static class Program
                 return;
             }
             long t1 = Stopwatch.GetTimestamp();
+            // A frame that changed only in a few places (the home screen's swinging brush) shows only those
+            // places, where the window can: drawing and showing the whole window costs most of a frame.
+            var parts = presenter.Available ? renderer.ChangedParts : null;
+            bool overFrameBefore = parts != null && presenter.BackBufferHoldsShown;
             Raylib.BeginDrawing();
-            renderer.Present();
+            renderer.Present(onlyChanged: overFrameBefore);
             capture.Serve();
             long t2 = Stopwatch.GetTimestamp();
-            Raylib.EndDrawing();
+            if (parts != null) presenter.ShowParts(parts);
+            else presenter.ShowWhole();
             drewFrame = true;
             if (++framesDrawn <= 3) startup.Ended($"frame{framesDrawn}");
             report.AddParts(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
-                Stopwatch.GetElapsedTime(t2).TotalMilliseconds, renderer.LastCost);
+                Stopwatch.GetElapsedTime(t2).TotalMilliseconds, renderer.LastCost, shownInParts: parts != null);
+            if (shownAsked is { } asked && (overFrameBefore || !presenter.Available)) WriteShownAndWhole(asked.shown, asked.whole);
+        }
+
+        private (string shown, string whole)? shownAsked;
+
+        /// <summary>
+        /// Script command "shown SHOWN WHOLE" (it leaves the frame to the next command): after the next frame drawn
+        /// in parts over the frame before (or, where frames cannot be shown in parts, the next frame drawn), SHOWN
+        /// gets what the window shows, read back from the screen, and WHOLE the same frame drawn whole: the two are
+        /// the same picture.
+        /// </summary>
+        private string? AskShown(string[] args, World unused)
+        {
+            if (args.Length != 2) return "shown needs two file paths: what the window shows, and the frame drawn whole";
+            shownAsked = (Resolve(args[0]), Resolve(args[1]));
+            return null;
+        }
+
+        private void WriteShownAndWhole(string shown, string whole)
+        {
+            shownAsked = null;
+            if (!capture.WriteShown(shown)) log.Warning("capture: the screen cannot be read back here");
+            // Drawn into the back buffer and not shown: the back buffer still holds the frame on screen.
+            Raylib.BeginDrawing();
+            renderer.Present();
+            capture.CaptureToFile(whole);
+            capture.Serve();
         }
 
         /// <summary>The picture of --open, or the home screen; exit code 2 for a picture the catalogue lacks.</summary>
@@ -305,6 +339,7 @@ public static class Program
             script.AddViewCommands();
             script.AddCommand("close", (_, _) => { closeAsked = true; return null; });
             script.AddCommand("resize", ResizeFromScript);
+            script.AddCommand("shown", AskShown, takesFrame: false);
             script.AddCommand("drop", (args, _) =>
             {
                 if (args.Length == 0) return "drop needs a file path";

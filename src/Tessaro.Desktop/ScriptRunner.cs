@@ -19,7 +19,7 @@ public sealed class ScriptRunner
 
     private readonly Queue<Command> commands;
     private readonly Dictionary<string, Func<string[], World, Vector2?>> pointerCommands = new(StringComparer.OrdinalIgnoreCase);
-    private readonly Dictionary<string, Func<string[], World, string?>> actionCommands = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, (Func<string[], World, string?> run, bool takesFrame)> actionCommands = new(StringComparer.OrdinalIgnoreCase);
     private (Command command, string name, System.Diagnostics.Stopwatch since, float limit)? awaiting;
     private (System.Diagnostics.Stopwatch since, float limit)? idling;
     private int waitFrames;
@@ -43,8 +43,11 @@ public sealed class ScriptRunner
     /// <summary>Adds a command that taps a point the game computes (in window pixels from the top-left).</summary>
     public void AddTapCommand(string verb, Func<string[], World, Vector2?> target) => pointerCommands[verb] = target;
 
-    /// <summary>Adds a command that acts at once and takes the frame; it answers an error text, or null.</summary>
-    public void AddCommand(string verb, Func<string[], World, string?> run) => actionCommands[verb] = run;
+    /// <summary>
+    /// Adds a command that acts at once and takes the frame (or, with <paramref name="takesFrame"/> false, leaves
+    /// the frame to the next command, as measure does); it answers an error text, or null.
+    /// </summary>
+    public void AddCommand(string verb, Func<string[], World, string?> run, bool takesFrame = true) => actionCommands[verb] = (run, takesFrame);
 
     public static ScriptRunner Load(string path, out string? error)
     {
@@ -262,11 +265,11 @@ public sealed class ScriptRunner
     /// <summary>A command the game added: one that acts at once, or one that taps a point the game computes.</summary>
     private Outcome RunAddedCommand(Command c)
     {
-        if (actionCommands.TryGetValue(c.verb, out var run))
+        if (actionCommands.TryGetValue(c.verb, out var action))
         {
-            var problem = run(c.args, world);
+            var problem = action.run(c.args, world);
             if (problem != null) log($"script line {c.line}: {problem}");
-            return Outcome.TakesFrame;
+            return action.takesFrame ? Outcome.TakesFrame : Outcome.NextCommand;
         }
         if (pointerCommands.TryGetValue(c.verb, out var target))
         {

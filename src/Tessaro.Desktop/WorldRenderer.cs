@@ -125,12 +125,28 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         uiParts = !uiSame && !uiTexturesChanged ? uiList.ChangedSince(shownUi) : null;
         bool worldSame = !worldTexturesChanged && worldList.SameAs(shownWorld) && clear.Equals(shownClear);
         if (!uiSame && uiParts == null) uiCacheValid = false;
+        ChangedParts = shownOnce && worldSame && uiParts != null ? uiParts : null;
         return !(shownOnce && worldSame && uiSame);
     }
 
-    /// <summary>Draws the frame <see cref="Prepare"/> wrote down; call it between BeginDrawing and EndDrawing.</summary>
-    public void Present()
+    /// <summary>
+    /// When only a few rectangles of the window changed since the frame on screen (the world held still and the UI
+    /// changed in places), those rectangles; otherwise null.
+    /// </summary>
+    public IReadOnlyList<Rectangle>? ChangedParts { get; private set; }
+
+    /// <summary>
+    /// Draws the frame <see cref="Prepare"/> wrote down; call it between BeginDrawing and EndDrawing. With
+    /// <paramref name="onlyChanged"/>, the window already holds the frame before, and only <see cref="ChangedParts"/>
+    /// are drawn again.
+    /// </summary>
+    public void Present(bool onlyChanged = false)
     {
+        if (onlyChanged && ChangedParts is { } parts)
+        {
+            PresentParts(parts);
+            return;
+        }
         shownOnce = true;
         // A screen whose UI starts with an opaque background over the whole window needs no clearing first.
         if (worldList.Count > 0 || !uiList.CoversWindow()) Raylib.ClearBackground(clear);
@@ -157,6 +173,33 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             var uiCost = uiList.Cost();
             LastCost = (1 + worldCost.covered + uiCost.covered, worldCost.batches + uiCost.batches);
         }
+    }
+
+    /// <summary>
+    /// Draws the changed rectangles over the frame before: in each, the world and the UI again, straight into the
+    /// window. Drawing into the UI's cache first and copying it out would cost a second pass of the renderer for a
+    /// few small rectangles; the cache is brought up to date again when a frame next needs it.
+    /// </summary>
+    private void PresentParts(IReadOnlyList<Rectangle> parts)
+    {
+        shownOnce = true;
+        uiCacheValid = false;
+        bool clearFirst = worldList.Count > 0 || !uiList.CoversWindow();
+        float covered = 0;
+        int batches = 0;
+        foreach (var part in parts)
+        {
+            var w = worldList.Cost(part);
+            var u = uiList.Cost(part);
+            covered += (clearFirst ? part.Width * part.Height / Math.Max(1f, (float)screenW * screenH) : 0) + w.covered + u.covered;
+            batches += w.batches + u.batches;
+            Raylib.BeginScissorMode((int)part.X, (int)part.Y, (int)part.Width, (int)part.Height);
+            if (clearFirst) Raylib.ClearBackground(clear);
+            worldList.Execute(fonts, within: part);
+            uiList.Execute(fonts, within: part);
+            Raylib.EndScissorMode();
+        }
+        LastCost = (covered, batches);
     }
 
     // Colours blend into the cache as they would into the window, and its alpha keeps how much of what lies below

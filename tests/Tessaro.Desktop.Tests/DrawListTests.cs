@@ -74,6 +74,21 @@ public sealed class DrawListTests
     }
 
     [Fact]
+    public void A_frame_drawn_only_in_a_part_costs_only_what_falls_in_that_part()
+    {
+        var list = Frame(l =>
+        {
+            l.Rect(new Rectangle(0, 0, 720, 1280), Color.White);  // the background: only its piece in the part
+            l.Rect(new Rectangle(10, 100, 20, 20), Color.Red);    // the moving piece, wholly inside
+            l.Text(0, "Play", new Vector2(300, 600), 40, 80, Color.Black); // elsewhere: not drawn at all
+        });
+        var (covered, batches) = list.Cost(new Rectangle(9, 99, 52, 22));
+        Assert.Equal((52 * 22 + 20 * 20) / (720f * 1280f), covered, 6);
+        Assert.Equal(1, batches);
+        Assert.Equal(2, list.Cost().batches);
+    }
+
+    [Fact]
     public void Only_a_window_wide_opaque_first_rectangle_covers_the_window()
     {
         Assert.True(Frame(l => l.Rect(new Rectangle(0, 0, 720, 1280), Color.White)).CoversWindow());
