@@ -137,3 +137,41 @@ public class ProgressCountBenchmarks
 
     [Benchmark] public int Count() => PictureProgress.Count(pattern, progress, GameSettings.Defaults.pixelPerInch).Painted;
 }
+
+/// <summary>
+/// The colour layer's way to and from its file for a big picture: what a save takes on the frame (the copy of the
+/// cells) and off it (both images made and encoded), and what reading stored progress back into cells takes.
+/// </summary>
+[MemoryDiagnoser]
+public class ColourLayerStoreBenchmarks
+{
+    [Params(256, 512)] public int Size;
+    private ColourLayer layer = null!;
+    private byte[] pattern = Array.Empty<byte>(), stored = Array.Empty<byte>();
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var (_, game, dir) = BigPictures.Open(BigPictures.Pattern(Size));
+        game.paintbucket();
+        layer = game.ColourLayer;
+        pattern = game.greyTexture2D.RawData;
+        stored = layer.Lend().EncodeLayer();
+        Directory.Delete(dir, true);
+    }
+
+    /// <summary>On the frame: the cells copied for a save running in the background.</summary>
+    [Benchmark] public PaintedCells Snapshot() => layer.Copy();
+
+    /// <summary>Off the frame: the progress file's image made and encoded.</summary>
+    [Benchmark] public int EncodeLayer() => layer.Lend().EncodeLayer().Length;
+
+    /// <summary>Off the frame: the preview's image made and encoded.</summary>
+    [Benchmark] public int EncodePreview() => layer.Lend().EncodePreview(pattern).Length;
+
+    /// <summary>Resuming: the progress file read a band of rows at a time into cells.</summary>
+    [Benchmark] public int ReadBands() => layer.ReadBands(stored)!.OddTiles;
+
+    /// <summary>Resuming as a file of another kind is read: decoded whole, then into cells.</summary>
+    [Benchmark] public int ReadWhole() => layer.Read(PngCodec.Decode(stored)!.Value).OddTiles;
+}

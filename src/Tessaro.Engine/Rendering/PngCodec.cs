@@ -181,6 +181,18 @@ public static class PngCodec
 
     private static void Unfilter(int filter, byte[] row, byte[] prev, int bpp)
     {
+        if (filter == 1 && bpp == 4 && row.Length % 4 == 0)
+        {
+            // Sub, which the game's own files use throughout: each texel adds the one on its left, four bytes at once
+            // (byte by byte, no carry from one byte into the next).
+            var texels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(row.AsSpan());
+            for (int i = 1; i < texels.Length; i++)
+            {
+                uint a = texels[i], b = texels[i - 1];
+                texels[i] = ((a & 0x7F7F7F7Fu) + (b & 0x7F7F7F7Fu)) ^ ((a ^ b) & 0x80808080u);
+            }
+            return;
+        }
         for (int i = 0; i < row.Length; i++)
         {
             int left = i >= bpp ? row[i - bpp] : 0, up = prev[i], upLeft = i >= bpp ? prev[i - bpp] : 0;

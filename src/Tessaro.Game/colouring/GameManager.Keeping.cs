@@ -27,11 +27,7 @@ public sealed partial class GameManager
     internal void NotifyProgressSaved() => ProgressSaved?.Invoke();
 
     /// <summary>The progress file as it lies on disk now, as the colour layer's cells; null when there is none to read.</summary>
-    internal PaintedCells? ProgressOnDisk()
-    {
-        if (!progress.ProgressExists || progress.ReadProgress() is not { Length: > 0 } bytes) return null;
-        return PngCodec.DeclaredSize(bytes) == (colourLayer.Width, colourLayer.Height) ? ProgressImage.Read(bytes, colourLayer) : null;
-    }
+    internal PaintedCells? ProgressOnDisk() => progress.StoredOnDisk(colourLayer);
 }
 
 /// <summary>One save of a picture's two files, from copies of its cells, so it can run on another thread.</summary>

@@ -45,7 +45,11 @@ public sealed class ProgressFiles(World world, PictureKey key)
     }
 
     private PaintedCells? storedLayer;
+    private byte[]? storedBytes;
     private bool storedLayerUnread;
+
+    /// <summary>The file's bytes and the cells the resume answer took from them, until <see cref="StoredOnDisk"/> asks once.</summary>
+    private (byte[] bytes, PaintedCells cells)? resumed;
 
     /// <summary>
     /// Reads the progress file once, for the resume question, into cells of <paramref name="layer"/>'s kind (a
@@ -70,6 +74,7 @@ public sealed class ProgressFiles(World world, PictureKey key)
         }
         if (bytes.Length == 0) return Stored.Ask;
         storedLayer = ProgressImage.Read(bytes, layer);
+        storedBytes = bytes;
         if (storedLayer != null) return Stored.Ask;
         return SetProgressAside("is not a usable picture", ", starting fresh") ? Stored.SetAside : Stored.None;
     }
@@ -82,13 +87,34 @@ public sealed class ProgressFiles(World world, PictureKey key)
     {
         unread = false;
         var stored = storedLayer;
+        var bytes = storedBytes;
         storedLayer = null;
+        storedBytes = null;
+        if (stored != null) resumed = (bytes!, stored);
         if (stored != null || !storedLayerUnread) return stored;
         storedLayerUnread = false;
-        var bytes = ReadProgress();
-        if (bytes is { Length: > 0 } && ProgressImage.Read(bytes, layer) is { } late) return late;
+        bytes = ReadProgress();
+        if (bytes is { Length: > 0 } && ProgressImage.Read(bytes, layer) is { } late)
+        {
+            resumed = (bytes, late);
+            return late;
+        }
         unread = bytes is null or { Length: > 0 };
         return null;
+    }
+
+    /// <summary>
+    /// The progress file as it lies on disk now, as cells of <paramref name="layer"/>'s kind; null when there is none
+    /// or it holds a layer of another size. Asked once a visit: a file still holding the bytes the picture was resumed
+    /// from is not read into cells again.
+    /// </summary>
+    public PaintedCells? StoredOnDisk(ColourLayer layer)
+    {
+        var known = resumed;
+        resumed = null;
+        if (!ProgressExists || ReadProgress() is not { Length: > 0 } bytes || PngCodec.DeclaredSize(bytes) != (layer.Width, layer.Height)) return null;
+        if (known is { } k && bytes.AsSpan().SequenceEqual(k.bytes)) return k.cells;
+        return ProgressImage.Read(bytes, layer);
     }
 
     /// <summary>
