@@ -7,12 +7,16 @@
 # It builds in Release, starts a private Xvfb large enough for every size, makes the generated pictures, and then
 # runs the game under scripts. Each figure comes from the game's own --frame-report (see README: `measure NAME`
 # and `idle S`). VISITS (300) sets the open/leave visits of the memory run; PAN_FRAMES (300) the frames of a pan.
+# The start-up figures come twice: from the build (`dotnet Tessaro.dll`, its code compiled as it runs) in the runs
+# above, and, at the end, from the program as the packages hold it (tools/package.sh --publish), STARTS (3) starts
+# each: what a player who installed the game waits for.
 set -euo pipefail
 
 here=$(cd "$(dirname "$0")/.." && pwd)
 sizes=("$@")
 [ ${#sizes[@]} -eq 0 ] && sizes=(720x1280 1920x1080 2560x1440)
 visits=${VISITS:-300}
+starts=${STARTS:-3}
 panFrames=${PAN_FRAMES:-300}
 work=$(mktemp -d /tmp/tessaro-figures.XXXXXX)
 export MSBUILDDISABLENODEREUSE=1
@@ -178,3 +182,23 @@ run visits --size "${sizes[0]}" --open 0/0 --pattern "$work/p512.png"
 printf '%-10s %-22s' "${sizes[0]}" "rss over $visits visits"
 for ((v = 0; v <= visits; v += 50)); do printf ' %s: %s MB;' "$v" "$(field "$work/visits.out" "visits-$v" rss_mb)"; done
 echo
+
+# Start-up of the packaged program: from the process starting to the first frame after the home screen's Play
+# button, or a 100² picture's palette, has been drawn.
+bash "$here/tools/package.sh" --publish "$work/package" >/dev/null
+for size in "${sizes[@]}"; do
+    paintable=() home=()
+    for ((i = 0; i < starts; i++)); do
+        fresh
+        printf 'await colorButton 20\nmeasure ready\nwait 0.2\n' >"$work/start.txt"
+        "$work/package/Tessaro" --data-dir "$work/data" --config-dir "$work/config" --script "$work/start.txt" --frame-report \
+            --size "$size" --open 0/0 --pattern "$work/p100.png" >"$work/start.out" 2>/dev/null || true
+        paintable+=("$(field "$work/start.out" ready since_start_ms)")
+        fresh
+        printf 'await Play 20\nmeasure ready\nwait 0.2\n' >"$work/start.txt"
+        "$work/package/Tessaro" --data-dir "$work/data" --config-dir "$work/config" --script "$work/start.txt" --frame-report \
+            --size "$size" >"$work/start.out" 2>/dev/null || true
+        home+=("$(field "$work/start.out" ready since_start_ms)")
+    done
+    printf '%-10s %-22s paintable 100² at %s ms; home at %s ms\n' "$size" "start-up (package)" "${paintable[*]}" "${home[*]}"
+done

@@ -7,6 +7,7 @@
 #
 #   bash tools/package.sh            the Linux packages
 #   bash tools/package.sh --all      also publishes for win-x64 and osx-arm64 (out/package/tessaro-VERSION-RID.tar.gz)
+#   bash tools/package.sh --publish DIR   only the program as the Linux packages hold it, into DIR (for measuring it)
 #
 # The version comes from Directory.Build.props. TESSARO_MAINTAINER names the package's maintainer.
 set -euo pipefail
@@ -14,12 +15,27 @@ cd "$(dirname "$0")/.."
 export MSBUILDDISABLENODEREUSE=1 DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
 all=0
-for a in "$@"; do
-  case "$a" in
+only_publish=
+while [ $# -gt 0 ]; do
+  case "$1" in
     --all) all=1 ;;
-    *) echo "usage: bash tools/package.sh [--all]" >&2; exit 2 ;;
+    --publish) [ $# -ge 2 ] || { echo "usage: bash tools/package.sh --publish DIR" >&2; exit 2; }; only_publish=$2; [ "${2#/}" = "$2" ] && only_publish=$OLDPWD/$2; shift ;;
+    *) echo "usage: bash tools/package.sh [--all | --publish DIR]" >&2; exit 2 ;;
   esac
+  shift
 done
+
+# A trimmed, self-contained publish: no debug files, only the natives of the runtime it is for. Trimming drops
+# the runtime's own precompiled code, so everything is compiled ahead again (ready to run): without it the
+# program would compile every method it starts with, and would start twice as slowly.
+publish() { # RID FOLDER
+  dotnet publish src/Tessaro.Desktop/Tessaro.Desktop.csproj -c Release -r "$1" --self-contained \
+    -p:PublishTrimmed=true -p:PublishReadyToRun=true -p:DebugType=none -p:DebugSymbols=false -o "$2" -v quiet -nologo
+}
+if [ -n "$only_publish" ]; then
+  publish linux-x64 "$only_publish"
+  exit 0
+fi
 
 id=com.tessaro.game
 out=out/package
@@ -29,12 +45,6 @@ maintainer=${TESSARO_MAINTAINER:-Tessaro developers <hello@tessaro.game>}
 date=$(git log -1 --format=%cs 2>/dev/null || date -u +%F)
 rm -rf "$out"
 mkdir -p "$out"
-
-# A trimmed, self-contained publish: no debug files, only the natives of the runtime it is for.
-publish() { # RID FOLDER
-  dotnet publish src/Tessaro.Desktop/Tessaro.Desktop.csproj -c Release -r "$1" --self-contained \
-    -p:PublishTrimmed=true -p:PublishReadyToRun=true -p:DebugType=none -p:DebugSymbols=false -o "$2" -v quiet -nologo
-}
 
 root=$out/root
 lib=$root/usr/lib/tessaro

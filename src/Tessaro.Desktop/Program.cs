@@ -120,11 +120,20 @@ public static class Program
             if (ReadSettingsAndFolders() is { } noFolders) return noFolders;
             startup.Ended("settings");
             if (LoadScript() is { } badScript) return badScript;
-            if (OpenWindow() is { } noWindow) return noWindow;
+            // The game's world, which needs no window, is made on a worker thread while the window opens.
+            var worldMaking = Task.Run(() => CreateWorld(logMaking!.GetAwaiter().GetResult()));
+            if (OpenWindow() is { } noWindow)
+            {
+                Task.WaitAny(worldMaking);
+                return noWindow;
+            }
             startup.Ended("window");
-            LoadFontsAndSound();
-            CreateWorld();
-            startup.Ended("renderer");
+            fonts = new Fonts(fontsMaking!, log.Warning);
+            startup.Ended("fonts");
+            worldMaking.GetAwaiter().GetResult();
+            startup.Ended("world");
+            renderer = new WorldRenderer(world, fonts);
+            world.Render += DrawFrame;
             using var stopSignals = ListenForStopSignals();
             try
             {
@@ -213,18 +222,11 @@ public static class Program
             return null;
         }
 
-        private void LoadFontsAndSound()
+        /// <summary>The sound device, the desktop's outside services, and the game installed in a world over them.</summary>
+        private void CreateWorld(GameLog log)
         {
-            fonts = new Fonts(fontsMaking!, log.Warning);
-            startup.Ended("fonts");
             AlsaMessages.RouteTo(log);
             audio = new RaylibAudio(assets, log);
-            startup.Ended("sound");
-        }
-
-        /// <summary>The desktop's outside services, the game installed in a world over them, and its renderer.</summary>
-        private void CreateWorld()
-        {
             app = new DesktopApplication(settings.productName, settings.identifier, dataDir, GameVersion);
             var urls = new DesktopUrlOpener(log);
             IResources resources = new FolderResources(assets);
@@ -252,11 +254,7 @@ public static class Program
                 Background = RunInBackground,
             };
             world = new World(services);
-            startup.Ended("services");
             game = TessaroGame.Install(world, settings);
-            startup.Ended("game");
-            renderer = new WorldRenderer(world, fonts);
-            world.Render += DrawFrame;
         }
 
         private void DrawFrame()
