@@ -19,6 +19,7 @@ public sealed class FrameReport
         public readonly TimeSpan cpuAtStart = cpuAtStart;
         public readonly List<double> times = new();
         public readonly List<(double prepare, double draw, double swap, double covered, double batches)> parts = new();
+        public readonly List<string> each = new();
         public int drawn, inParts;
         public double endedMs;
         public TimeSpan cpuAtEnd;
@@ -48,7 +49,13 @@ public sealed class FrameReport
         if (stretches.Count == 0) return;
         stretches[^1].parts.Add((prepareMs, drawMs, swapMs, cost.covered, cost.batches));
         if (shownInParts) stretches[^1].inParts++;
+        lastParts = (prepareMs, drawMs, swapMs);
     }
+
+    private (double prepare, double draw, double swap)? lastParts;
+
+    /// <summary>Stretches of at most this many frames also list each frame: the opening of a picture, frame by frame.</summary>
+    public const int ListedFrames = 120;
 
     public void Add(double ms, bool drawn)
     {
@@ -57,6 +64,9 @@ public sealed class FrameReport
         var s = stretches[^1];
         s.times.Add(ms);
         if (drawn) s.drawn++;
+        if (s.each.Count < ListedFrames)
+            s.each.Add(drawn && lastParts is { } p ? $"{F(ms)}(p{F(p.prepare)},d{F(p.draw)},s{F(p.swap)})" : F(ms));
+        lastParts = null;
     }
 
     /// <summary>The whole-run line (steady play: the first frames load fonts and upload every texture), then one line a stretch.</summary>
@@ -73,7 +83,8 @@ public sealed class FrameReport
             double wall = Math.Max(0.001, s.endedMs - s.startedMs);
             double cpu = (s.cpuAtEnd - s.cpuAtStart).TotalMilliseconds;
             yield return $"frame-report {s.name}: frames={sorted.Length} drawn={s.drawn} in_parts={s.inParts} median_ms={F(Pct(sorted, 0.5))} p99_ms={F(Pct(sorted, 0.99))} max_ms={F(sorted[^1])} " +
-                         $"wall_ms={F(wall)} {Parts(s)}cpu_pct={F(100 * cpu / wall)} rss_mb={F(s.residentAtEnd / 1048576.0)} heap_mb={F(s.heapAtEnd / 1048576.0)} since_start_ms={F(startupMs + s.startedMs)}";
+                         $"wall_ms={F(wall)} over20={sorted.Count(t => t > 20)} {Parts(s)}cpu_pct={F(100 * cpu / wall)} rss_mb={F(s.residentAtEnd / 1048576.0)} heap_mb={F(s.heapAtEnd / 1048576.0)} since_start_ms={F(startupMs + s.startedMs)}";
+            if (sorted.Length <= ListedFrames) yield return $"frame-report {s.name} each: {string.Join(' ', s.each)}";
         }
         yield return $"frame-report memory: peak_rss_mb={F(Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0)}";
     }

@@ -115,8 +115,8 @@ public class KeepingTests
         var gate = new ManualResetEventSlim(false);
         var started = new ManualResetEventSlim(false);
         using var f = new ColouringFixture();
-        f.Services.Background = work => Task.Run(() => { started.Set(); gate.Wait(); work(); });
         f.Open(ColouringFixture.Pattern(Picture));
+        f.Services.Background = work => Task.Run(() => { started.Set(); gate.Wait(); work(); });
         f.TapCell(0, 0);
         f.Driver.Advance(ProgressKeeper.QuietSeconds + 0.1f);
         Assert.True(started.Wait(TimeSpan.FromSeconds(10)));

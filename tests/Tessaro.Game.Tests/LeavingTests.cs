@@ -43,8 +43,9 @@ public class LeavingTests
         pattern.Clear(ColouringFixture.Palette['R']);
         var f = new ColouringFixture();
         if (files != null) f.Services.Files = files;
-        f.Services.Background = work => { background.Add(work); return Task.CompletedTask; };
         f.Open(pattern);
+        // The store of the leave is held until the test runs it (the picture itself opened as usual).
+        f.Services.Background = work => { background.Add(work); return Task.CompletedTask; };
         Assert.True((long)f.Game.ColourLayer.Width * f.Game.ColourLayer.Height * 4 >= GameManager.BackgroundSaveBytes);
         f.World.Scenes.Register(GalleryScene.Name, w => w.CreateObject("gallery"));
         f.TapCell(128, 128);

@@ -27,12 +27,16 @@ public sealed class FolderResources(string root) : IResources
     public byte[]? LoadBytes(string relativeFile)
     {
         if (relativeFile.Contains("..") || Path.IsPathRooted(relativeFile)) return null;
-        if (cache.TryGetValue(relativeFile, out var b)) return b;
-        var full = Path.Combine(root, relativeFile);
-        try { b = File.Exists(full) ? SafeFile.ReadAllBytes(full, SafeFile.ImageLimit, followLink: true) : null; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { b = null; } // a FIFO or device is no resource
-        cache[relativeFile] = b;
-        return b;
+        // A picture opening reads its pattern on a worker thread while the frame may read other resources.
+        lock (cache)
+        {
+            if (cache.TryGetValue(relativeFile, out var b)) return b;
+            var full = Path.Combine(root, relativeFile);
+            try { b = File.Exists(full) ? SafeFile.ReadAllBytes(full, SafeFile.ImageLimit, followLink: true) : null; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { b = null; } // a FIFO or device is no resource
+            cache[relativeFile] = b;
+            return b;
+        }
     }
 
     public AudioClip LoadAudio(string path) => new(Path.GetFileName(path), path);

@@ -12,6 +12,7 @@ public sealed partial class GameManager
     /// picture hides its numbers and grid lines and celebrates.</summary>
     public void done(bool status)
     {
+        if (Model == null) return; // still opening
         isDone = status;
         setIconsVisibility(false);
         // A hint flight still under way (H pressed just before the last cell) would zoom back in after the reset.
@@ -48,7 +49,7 @@ public sealed partial class GameManager
     /// <summary>Glides the picture and the zoom back to how the picture opened; ignored while a reset is running.</summary>
     public void resetWithAnimation(float time)
     {
-        if (!canReset) return;
+        if (!canReset || Model == null) return;
         World.Tweens.Move(spriteController.gameObject, initialPosition, time).SetEase(Ease.Linear);
         World.Tweens.Value(gameObject, cam.orthographicSize, initialZoom, time).SetEase(Ease.Linear)
             .SetOnUpdate(changeOrthographicSize).SetOnComplete(canMoveToInitialSize);

@@ -35,6 +35,13 @@ public sealed partial class GameManager
     private void Leave(string scene)
     {
         if (leaving) return;
+        if (!IsReady)
+        {
+            // Still opening: nothing has been read that could be stored, and nothing the gallery shows changes.
+            Leaving?.Invoke();
+            OpenScreen(scene);
+            return;
+        }
         LoadingPanel.SetActive(true);
         if (IsUserColorTheTexture && (long)colourLayer.Width * colourLayer.Height * 4 >= BackgroundSaveBytes)
         {
@@ -128,6 +135,7 @@ public sealed partial class GameManager
         try { storing.Wait(); }
         catch (AggregateException e) { World.Log.Warning($"colouring: storing in the background failed: {e.InnerException?.Message}"); }
         GetComponent<ProgressKeeper>()?.FinishRunningSave(); // one writer of the picture's files at a time
+        if (!IsReady) return true; // still opening: nothing to store, and the gallery's figures stay as they are
         if (!IsUserColorTheTexture)
         {
             if (Thumbnails.Pattern(World, key) is { } patternImage) SetThumbnail(patternImage);

@@ -15,12 +15,20 @@ public sealed partial class GameManager
 
     private ColourVision.LookAlikeFinder? lookAlikes;
 
-    /// <summary>Applies the two stored switches of how a picture looks; called once the layers exist.</summary>
-    private void ApplyLook()
+    /// <summary>Reads the two switches of how the picture looks, as it opens.</summary>
+    private void ReadLook()
     {
         colourAid = Prefs.GetInt(PrefKeys.IsColourAidOn, PrefKeys.IsColourAidOnDefault) == 1;
         greyUnpainted = Prefs.GetInt(PrefKeys.IsGreyUnpaintedOn, PrefKeys.IsGreyUnpaintedOnDefault) == 1;
-        if (greyUnpainted) rootRenderer.sprite = Sprite.Whole(ColourVision.Desaturated(greyTexture2D), 1f);
+    }
+
+    /// <summary>
+    /// Applies the two stored switches of how a picture looks (read as the opening began); called once the layers
+    /// exist. <paramref name="desaturated"/> is the pattern in grey, made off the frame when it is wanted.
+    /// </summary>
+    private void ApplyLook(Texture2D? desaturated)
+    {
+        if (greyUnpainted) rootRenderer.sprite = Sprite.Whole(desaturated ?? ColourVision.Desaturated(greyTexture2D), 1f);
         if (colourAid) highlightPattern = HighlightPattern.Attach(highlightRenderer.gameObject, highlightedTexture2D, highlightRenderer);
     }
 

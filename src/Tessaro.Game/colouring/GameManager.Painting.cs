@@ -14,7 +14,7 @@ public sealed partial class GameManager
     protected override void Update()
     {
         if (leaving) return; // the picture is being stored as it is left: nothing paints or undoes meanwhile
-        if (World.Events.currentSelectedGameObject == null) coloringDetection();
+        if (IsReady && World.Events.currentSelectedGameObject == null) coloringDetection();
         if (World.Input.backKeyDown)
         {
             // The first-use tutorial is closed by the back key; the player stays in the picture.
@@ -22,6 +22,7 @@ public sealed partial class GameManager
             else if (resumePanel.activeSelf) OpenScreen(GalleryScene.Name);
             else back();
         }
+        else if (!IsReady) return; // the picture is still opening
         else if (World.Input.GetKeyDown(Key.H)) hint(HintSeconds);
         else if (World.Input.GetKeyDown(Key.B) && chosenColour != null && !isTextureComplete) paintbucket();
         else if (World.Input.GetKeyDown(Key.Undo) && !resumePanel.activeSelf) undo();

@@ -15,84 +15,65 @@ public sealed partial class GameManager
     private const string EmptySlot = "      ";
 
     /// <summary>
-    /// Reads the pattern: the model numbers its colours in order of first appearance and lists each colour's cells
-    /// still to paint; then one palette button per colour, the number grid and both layers are made from it, and the
+    /// The picture as read: the model numbers its colours in order of first appearance and lists each colour's cells
+    /// still to paint; then one palette button per colour, the number grid and both layers are shown from it, and the
     /// first colour that still has cells to paint becomes current, or the finished picture goes to its completion view.
     /// </summary>
-    public void texutreReading()
+    private void ShowPicture(PictureRead read)
     {
         int w = (int)textureSize.X, h = (int)textureSize.Y;
+        isColorTexture2DExist = read.stored;
+        IsUserColorTheTexture = resumed;
         colourLayerRenderer.sprite = new Sprite(colorTexture2D, new RectInt(0, 0, w, h), new Vector2(0.5f, 0.5f), 1f);
-
-        Model = ColouringModel.Read(key.category, key.picture, w, h, PatternColours(),
-            isColorTexture2DExist ? StoredLayerShowsPainted : null);
+        Model = read.model;
+        preparedJournal = read.journal;
         FillPalette();
-        PrepareLayers();
-        WriteNumberGrid();
+        MakeNumberGrid(read.numberGrid);
+        grid.SetActive(true);
         Listen(Model);
         ModelReady?.Invoke(Model);
+        preparedJournal = null;
 
         paletteStrip.RefreshAll();
+        highlightedTexture2D.Apply();
+        colourLayer.Apply();
         if (Model.FirstUnfinishedColour() is { } first)
         {
             chosenColour = first;
             selectcurrentColorNumbers();
         }
         else done(false);
+        IsReady = true;
     }
 
     /// <summary>The pattern's texels, one per cell, bottom row first.</summary>
-    private Color[] PatternColours()
+    private static Color[] PatternColours(Texture2D pattern)
     {
-        int w = greyTexture2D.Width, h = greyTexture2D.Height;
-        var colours = new Color[w * h];
-        var data = greyTexture2D.RawData;
+        var colours = new Color[pattern.Width * pattern.Height];
+        var data = pattern.RawData;
         for (int i = 0; i < colours.Length; i++)
             colours[i] = Color.FromBytes(data[i * 4], data[i * 4 + 1], data[i * 4 + 2], data[i * 4 + 3]);
         return colours;
     }
 
-    /// <summary>A cell is painted in the stored colour layer when its tile's first texel holds the colour painting leaves there.</summary>
-    private bool StoredLayerShowsPainted(int cell, Color colour)
-    {
-        int w = (int)textureSize.X;
-        return colourLayer.ShowsPainted(cell % w, cell / w, colour);
-    }
-
     /// <summary>
-    /// The highlight layer starts transparent; without stored progress every opaque cell's tile is cleared and every
-    /// background cell's tile is white. Each layer is uploaded once.
+    /// The text of the number grid: the number of every cell still to paint, as lines of text one row each, cut
+    /// into runs that each hold the rows up to the first row end at or past each multiple of
+    /// <see cref="CellsPerTextObject"/> cells; each run with the row it begins at and its cells' numbers, one a cell
+    /// (-1 for none), whatever their length.
     /// </summary>
-    private void PrepareLayers()
+    private static List<NumberGridRun> NumberGridRuns(ColouringModel m)
     {
-        highlightedTexture2D.Clear(Color.clear);
-        highlightedTexture2D.Apply();
-        if (isColorTexture2DExist) return;
-        var model = Model!;
-        colourLayer.DrawPlainTiles(cell => model.ColourOf(cell) == ColouringModel.Background);
-        colourLayer.Apply();
-    }
-
-    /// <summary>
-    /// The number of every cell still to paint, as lines of text one row each; each text object holds the rows up
-    /// to the first row end at or past each multiple of <see cref="CellsPerTextObject"/> cells.
-    /// </summary>
-    private void WriteNumberGrid()
-    {
-        var m = Model!;
-        int w = m.Width, h = m.Height, runs = 0, last = 0, firstRow = 0;
+        int w = m.Width, h = m.Height, last = 0, firstRow = 0;
+        var runs = new List<NumberGridRun>();
         var text = new StringBuilder();
-        GridText? current = null;
+        bool begun = false;
         for (int y = 0; y < h; y++)
         {
-            if (last / CellsPerTextObject == runs)
+            if (last / CellsPerTextObject == runs.Count + (begun ? 1 : 0))
             {
-                Finish(current, firstRow, y);
-                var go = textPrefab(canvas.transform);
-                go.name = "Font";
-                go.transform.position = new Vector3(-offset.X, y - offset.Y + TextBaselineLift, 0);
-                current = go.GetComponent<GridText>();
-                runs++;
+                if (begun) runs.Add(Finish(firstRow, y));
+                begun = true;
                 firstRow = y;
                 text.Clear();
             }
@@ -105,12 +86,11 @@ public sealed partial class GameManager
             last = (y + 1) * w - 1;
             text.Append('\n');
         }
-        Finish(current, firstRow, h);
+        if (begun) runs.Add(Finish(firstRow, h));
+        return runs;
 
-        // Each text object also knows its cells' numbers, one a cell, whatever their length.
-        void Finish(GridText? g, int from, int to)
+        NumberGridRun Finish(int from, int to)
         {
-            if (g == null) return;
             var numbers = new int[(to - from) * w];
             for (int y = from, i = 0; y < to; y++)
                 for (int x = 0; x < w; x++, i++)
@@ -118,7 +98,23 @@ public sealed partial class GameManager
                     int cell = m.CellAt(x, y), n = m.ColourOf(cell);
                     numbers[i] = n == ColouringModel.Background || m.IsPainted(cell) ? -1 : n;
                 }
-            g.SetText(text.ToString(), w, numbers);
+            return new NumberGridRun(from, text.ToString(), numbers);
+        }
+    }
+
+    /// <summary>One text object's share of the number grid: its first row, its text and its cells' numbers.</summary>
+    private sealed record NumberGridRun(int row, string text, int[] numbers);
+
+    /// <summary>One text object of the number grid per run, each set at the lower edge of its first row.</summary>
+    private void MakeNumberGrid(List<NumberGridRun> runs)
+    {
+        int w = (int)textureSize.X;
+        foreach (var run in runs)
+        {
+            var go = textPrefab(canvas.transform);
+            go.name = "Font";
+            go.transform.position = new Vector3(-offset.X, run.row - offset.Y + TextBaselineLift, 0);
+            go.GetComponent<GridText>()!.SetText(run.text, w, run.numbers);
         }
     }
 

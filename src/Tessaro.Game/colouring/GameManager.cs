@@ -96,7 +96,10 @@ public sealed partial class GameManager : Component, IPanelOwner
 
     private PreferenceStore Prefs => World.Services.Preferences;
 
-    /// <summary>The creation step: everything the picture needs before the player sees it.</summary>
+    /// <summary>
+    /// The creation step: what the scene needs at once; the picture itself opens over the next frames (see
+    /// <see cref="BeginOpening"/>), its heavy reading away from the frame.
+    /// </summary>
     protected override void Start()
     {
         cam = World.MainCamera!;
@@ -110,25 +113,26 @@ public sealed partial class GameManager : Component, IPanelOwner
         rootRenderer = spriteController.gameObject.GetComponent<SpriteRenderer>()!;
         colourLayerRenderer = spriteController.GetChild(0).gameObject.GetComponent<SpriteRenderer>()!;
         highlightRenderer = spriteController.GetChild(1).gameObject.GetComponent<SpriteRenderer>()!;
-        initilization();
-        gridMapping();
-    }
-
-    public const int FitWidthCells = 45;
-    public const int FitHeightCells = 50;
-
-    /// <summary>Loads the pattern, fits the camera, makes both layers, offers the tutorial and the resume question.</summary>
-    public void initilization()
-    {
         if (Prefs.GetInt(PrefKeys.IsUserLearning, PrefKeys.IsUserLearningDefault) == 0)
         {
             Prefs.SetInt(PrefKeys.IsUserLearning, 1);
             videoPlayer(background).openingTutorialPanel();
         }
+        // The grid lines wait for the picture's size.
+        grid.SetActive(false);
+        BeginOpening();
+    }
 
-        greyTexture2D = World.Services.Resources.LoadTexture(key.PatternResource) is { } t && ColourLayerFits(t)
-                        ? t : MissingPattern();
-        greyTexture2D.filterMode = FilterMode.Point;
+    public const int FitWidthCells = 45;
+    public const int FitHeightCells = 50;
+
+    /// <summary>
+    /// The pattern as read: its texture, the picture's size, the camera fitted to it and the highlight layer; then
+    /// the resume question is asked if there is progress to offer.
+    /// </summary>
+    private void ShowPattern(PatternRead read)
+    {
+        greyTexture2D = read.pattern;
         rootRenderer.sprite = Sprite.Whole(greyTexture2D, 1f);
         int w = greyTexture2D.Width, h = greyTexture2D.Height;
         textureSize = new Vector2(w, h);
@@ -141,15 +145,22 @@ public sealed partial class GameManager : Component, IPanelOwner
         initialZoom = cam.orthographicSize;
         offset = textureSize * 0.5f;
 
-        highlightedTexture2D = new Texture2D(w, h) { filterMode = FilterMode.Point, name = "highlight" };
+        highlightedTexture2D = read.highlight;
         highlightRenderer.sprite = Sprite.Whole(highlightedTexture2D, 1f);
-
-        colourLayer = new ColourLayer(w, h, pixelPerInch, pattern);
+        colourLayer = read.layer;
         colorTexture2D = colourLayer.Cells;
-        ApplyLook();
+        ApplyLook(read.desaturated);
+        gridMapping();
 
-        loadColorTexture2D();
-        cameraHandler.enabled = true;
+        if (read.found == ProgressFiles.Stored.SetAside)
+        {
+            // The gallery no longer shows a painting the picture does not open with, and the player is told once.
+            if (Thumbnails.Pattern(World, key) is { } patternImage) SetThumbnail(patternImage);
+            showAlertMessage(ResumeFailedAlert);
+        }
+        if (read.found != ProgressFiles.Stored.Ask) return;
+        resumePanel.SetActive(true);
+        GlobalValues.panelOpenAnimation(resumePanel);
     }
 
     /// <summary>The colour layer of a pattern this large could not be saved or read back (nor allocated): it counts as missing.</summary>
@@ -178,36 +189,15 @@ public sealed partial class GameManager : Component, IPanelOwner
         grid.GetComponent<TiledRenderer>()!.tiling = textureSize;
     }
 
-    /// <summary>Reads the pattern at once, or first asks whether to resume the stored progress.</summary>
-    public void loadColorTexture2D()
-    {
-        var found = progress.ProgressExists ? progress.ReadForQuestion(colourLayer)
-                                            : ProgressFiles.Stored.None;
-        if (found == ProgressFiles.Stored.SetAside)
-        {
-            // The gallery no longer shows a painting the picture does not open with, and the player is told once.
-            if (Thumbnails.Pattern(World, key) is { } patternImage) SetThumbnail(patternImage);
-            showAlertMessage(ResumeFailedAlert);
-        }
-        if (found != ProgressFiles.Stored.Ask)
-        {
-            texutreReading();
-            return;
-        }
-        resumePanel.SetActive(true);
-        GlobalValues.panelOpenAnimation(resumePanel);
-    }
-
     /// <summary>The resume question is answered once: a second tap while its panel closes must not read the picture again.</summary>
     private bool resumeAnswered;
 
-    /// <summary>Resume: the stored colour layer is loaded, then the pattern is read around it.</summary>
+    /// <summary>Resume: the stored colour layer is taken, then the pattern is read around it.</summary>
     public void yes()
     {
-        if (resumeAnswered) return;
+        if (resumeAnswered || greyTexture2D == null) return;
         resumeAnswered = true;
         MusicManager.Click(World);
-        IsUserColorTheTexture = true;
         // The layer read for the question, whatever has become of the file since.
         if (progress.TakeStoredLayer(colourLayer, out var unread) is { } layer)
         {
@@ -222,8 +212,9 @@ public sealed partial class GameManager : Component, IPanelOwner
             progress.SavedProgressUnread = true;
             showAlertMessage(ResumeFailedAlert);
         }
+        resumed = true;
         panelCloseAnimation(resumePanel);
-        texutreReading();
+        ReadPictureAfterAnswer();
     }
 
     public const string ResumeFailedAlert = "Could not read your saved picture. It is kept, and this picture starts fresh.";
@@ -231,13 +222,13 @@ public sealed partial class GameManager : Component, IPanelOwner
     /// <summary>Start over: both of the picture's files go, then the pattern is read afresh.</summary>
     public void no()
     {
-        if (resumeAnswered) return;
+        if (resumeAnswered || greyTexture2D == null) return;
         resumeAnswered = true;
         MusicManager.Click(World);
         progress.DeleteBoth();
         ProgressDiscarded?.Invoke();
         panelCloseAnimation(resumePanel);
-        texutreReading();
+        ReadPictureAfterAnswer();
     }
 
     /// <summary>Pops a panel of this scene out, then hides it.</summary>

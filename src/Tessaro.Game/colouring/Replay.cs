@@ -29,11 +29,8 @@ public sealed class ReplayRecorder : Component
 
     private void Attach(ColouringModel model)
     {
-        var painted = new bool[model.CellCount];
-        for (int c = 0; c < painted.Length; c++) painted[c] = model.IsPainted(c);
-        journal = ReplayJournal.Load(World.Services.Files, ReplayJournal.PathFor(World.Services.Application.persistentDataPath,
-            model.Category, model.Picture), model.Width, model.Height, painted);
-        if (journal.Problem != null && painted.Contains(true))
+        journal = game.TakePreparedJournal() ?? Load(model);
+        if (journal.Problem != null && model.PaintedCount > 0)
             World.Log.Line($"replay: journal of {model.Category}/{model.Picture} {journal.Problem}; its order is rebuilt from the progress");
         last = World.Time.unscaledTime;
         model.CellPainted += change =>
@@ -49,6 +46,14 @@ public sealed class ReplayRecorder : Component
             Flush();
             journal.RemovePainted(new[] { change.Cell });
         };
+    }
+
+    private ReplayJournal Load(ColouringModel model)
+    {
+        var painted = new bool[model.CellCount];
+        for (int c = 0; c < painted.Length; c++) painted[c] = model.IsPainted(c);
+        return ReplayJournal.Load(World.Services.Files, ReplayJournal.PathFor(World.Services.Application.persistentDataPath,
+            model.Category, model.Picture), model.Width, model.Height, painted);
     }
 
     private void Flush()

@@ -71,6 +71,7 @@ public static class MainScene
 
         gm.resumePanel = ResumePanel(ui, gm);
         gm.LoadingPanel = LoadingPanel(ui);
+        gm.openingMark = OpeningMark(ui);
         gm.confeti = Confetti(ui);
         gm.confeti.transform.SetSiblingIndex(0); // beneath the bars, the buttons and the toast
         gm.confeti.SetActive(false);
@@ -285,6 +286,15 @@ public static class MainScene
         Ui.Label(panel.gameObject, "saving", Theme.Brush + "  Saving your picture…", 56, Theme.Ink, new Vector2(900, 100));
         panel.gameObject.SetActive(false);
         return panel.gameObject;
+    }
+
+    /// <summary>A quiet line in the middle of the view while a big picture takes a moment to open.</summary>
+    private static GameObject OpeningMark(GameObject ui)
+    {
+        var mark = Ui.Label(ui, "openingMark", Theme.Brush + "  Opening the picture…", 44, Theme.Muted, new Vector2(900, 80));
+        mark.raycastTarget = false;
+        mark.gameObject.SetActive(false);
+        return mark.gameObject;
     }
 
     private static GameObject Confetti(GameObject ui)

@@ -1,0 +1,111 @@
+#!/usr/bin/env bash
+# Prints how pictures open: the longest frame while opening and how long until the picture can be painted, for
+# generated pictures of 100², 256², 512² and 512² with 1,331 colours, opened at start (--open), from the gallery with
+# a click, resumed with progress, and finished (opened again after every cell was filled), with each frame of the
+# opening (total, and its prepare/draw/swap parts when it was drawn).
+#
+#   bash bench/opening.sh [SIZES...]        for example: bash bench/opening.sh 720x1280 1920x1080
+#
+# PICTURES (default "p100 p256 p512 p512c") picks the pictures; FRAMES=1 also prints every frame of each opening.
+set -euo pipefail
+
+here=$(cd "$(dirname "$0")/.." && pwd)
+sizes=("$@")
+[ ${#sizes[@]} -eq 0 ] && sizes=(720x1280 1920x1080)
+read -r -a pictures <<<"${PICTURES:-p100 p256 p512 p512c}"
+work=$(mktemp -d /tmp/tessaro-opening.XXXXXX)
+export MSBUILDDISABLENODEREUSE=1
+
+cleanup() {
+    [ -n "${xvfbPid:-}" ] && kill "$xvfbPid" 2>/dev/null || true
+    rm -rf "$work"
+}
+trap cleanup EXIT
+trap 'exit 1' INT TERM
+
+dotnet build -c Release "$here/src/Tessaro.Desktop" -v q -nologo >/dev/null
+dotnet build -c Release "$here/bench/Tessaro.Bench" -v q -nologo >/dev/null
+game="$here/src/Tessaro.Desktop/bin/Release/net10.0/Tessaro.dll"
+maker="$here/bench/Tessaro.Bench/bin/Release/net10.0/Tessaro.Bench.dll"
+
+Xvfb -displayfd 3 -screen 0 2600x1480x24 -nolisten tcp -noreset 3>"$work/display" 2>/dev/null &
+xvfbPid=$!
+for _ in $(seq 50); do [ -s "$work/display" ] && break; sleep 0.1; done
+export DISPLAY=":$(tr -d '\n' <"$work/display")"
+unset WAYLAND_DISPLAY
+
+colours() { case $1 in p512c) echo 1331 ;; *) echo 20 ;; esac; }
+for pic in "${pictures[@]}"; do
+    n=${pic#p}; n=${n%c}
+    dotnet "$maker" make-pattern "$n" "$work/$pic.png" "$(colours "$pic")" >/dev/null
+done
+
+field() { # field FILE STRETCH KEY
+    awk -v s="frame-report $2:" -v k="$3" 'index($0, s) == 1 { for (i = 1; i <= NF; i++) { split($i, kv, "="); if (kv[1] == k) print kv[2] } }' "$1" | tail -1
+}
+
+script() { # script COLOURS: open at start, leave, click it open, paint, leave, resume it, finish it, leave, open it finished
+    {
+        echo "measure open"
+        echo "await colorButton 30"
+        echo "measure ready"
+        echo "wait 0.5"
+        echo "key escape"
+        echo "await cell0 30"
+        echo "wait 1"
+        echo "measure click"
+        echo "click cell0"
+        echo "await colorButton 30"
+        echo "measure click-ready"
+        echo "wait 0.5"
+        echo "tappaint"
+        echo "tappaint"
+        echo "key escape"
+        echo "await cell0 30"
+        echo "wait 1"
+        echo "measure resume-click"
+        echo "click cell0"
+        echo "await yes 30"
+        echo "measure resume-question"
+        echo "wait 0.5"
+        echo "measure resume"
+        echo "click yes"
+        echo "await colorButton 30"
+        echo "measure resume-ready"
+        echo "wait 0.5"
+        for _ in $(seq $(( $1 + 1 ))); do echo "key b"; echo "key tab"; done
+        echo "await replay 30"
+        echo "wait 0.5"
+        echo "key escape"
+        echo "await cell0 30"
+        echo "wait 1"
+        echo "measure finished-click"
+        echo "click cell0"
+        echo "await yes 30"
+        echo "measure finished-question"
+        echo "wait 0.5"
+        echo "measure finished"
+        echo "click yes"
+        echo "await replay 30"
+        echo "measure finished-ready"
+        echo "wait 0.5"
+    } >"$work/script.txt"
+}
+
+printf '%-10s %-7s %-10s %8s %9s %7s  %s\n' size picture opening max_ms ready_ms frames "frames over 20 ms"
+for size in "${sizes[@]}"; do
+    for pic in "${pictures[@]}"; do
+        script "$(colours "$pic")"
+        rm -rf "$work/data" "$work/config"; mkdir -p "$work/data" "$work/config"
+        echo '{"IsUserLearning": 1}' >"$work/config/preferences.json"
+        out="$work/$pic-$size.out"
+        dotnet "$game" --data-dir "$work/data" --config-dir "$work/config" --size "$size" --open 0/0 --pattern "$work/$pic.png" \
+            --script "$work/script.txt" --frame-report >"$out" 2>"$work/err" || echo "  ($pic ended with code $?)" >&2
+        for s in open click resume-click resume finished-click finished; do
+            printf '%-10s %-7s %-10s %8s %9s %7s  %s\n' "$size" "$pic" "$s" "$(field "$out" "$s" max_ms)" "$(field "$out" "$s" wall_ms)" \
+                "$(field "$out" "$s" frames)" "$(field "$out" "$s" over20)"
+            [ "${FRAMES:-0}" = 1 ] && grep "^frame-report $s each:" "$out" | cut -c1-2000 || true
+        done
+    done
+done
+echo "load: $(cat /proc/loadavg)"
