@@ -33,6 +33,25 @@ public sealed class DrawListTests
     }
 
     [Fact]
+    public void Cells_drawn_through_the_stamp_are_the_frame_shown_only_with_the_same_shades_stamp_and_sizes()
+    {
+        var stamps = new StampShader();
+        void Quad(DrawList l) => l.Texture(new Texture2D { Id = 4, Width = 6, Height = 5 }, new Rectangle(0, 0, 6, -5), new Rectangle(0, 0, 600, 500), Vector2.Zero, 0, Color.White);
+        DrawList Cells(uint shades, uint stamp, int side) => Frame(l =>
+        {
+            l.StampOn(stamps, new StampShader.Pass(new Shader { Id = 3 }, new Texture2D { Id = shades, Width = 6, Height = 5 }, new Texture2D { Id = stamp, Width = side, Height = side }, 6, 5, side));
+            Quad(l);
+            l.StampOff();
+        });
+        var shown = Cells(5, 9, 8);
+        Assert.True(Cells(5, 9, 8).SameAs(shown));
+        Assert.False(Cells(6, 9, 8).SameAs(shown), "other shades");
+        Assert.False(Cells(5, 10, 8).SameAs(shown), "another stamp");
+        Assert.False(Cells(5, 9, 4).SameAs(shown), "another tile size");
+        Assert.False(Frame(Quad).SameAs(shown), "the cells as a plain texture");
+    }
+
+    [Fact]
     public void The_same_commands_in_a_resized_window_are_a_new_frame()
     {
         Assert.False(Frame(l => Label(l, "Play"), 720, 1280).SameAs(Frame(l => Label(l, "Play"), 1280, 720)));
