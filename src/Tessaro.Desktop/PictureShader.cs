@@ -74,9 +74,15 @@ public sealed class PictureShader : DrawList.IQuadShader, IDisposable
 
         void main()
         {
-            over(texture(texture0, fragTexCoord) * fragColor);
-            if (highlightTint.a > 0.0) over(texture(highlightTex, fragTexCoord) * highlightTint);
+            // Both are point sampled: the texel under the point, fetched straight away.
             vec2 at = fragTexCoord * cells;
+            ivec2 cell = clamp(ivec2(floor(at)), ivec2(0), ivec2(cells) - 1);
+            over(texelFetch(texture0, cell, 0) * fragColor);
+            if (highlightTint.a > 0.0)
+            {
+                vec2 marks = vec2(textureSize(highlightTex, 0));
+                over(texelFetch(highlightTex, clamp(ivec2(floor(fragTexCoord * marks)), ivec2(0), ivec2(marks) - 1), 0) * highlightTint);
+            }
             if (gridMode == 1)
             {
                 vec2 px = vec2(floor(gl_FragCoord.x), floor(screenH - gl_FragCoord.y));
@@ -86,7 +92,6 @@ public sealed class PictureShader : DrawList.IQuadShader, IDisposable
             else if (gridMode == 2) over(texture(gridTex, at) * gridTint);
             if (atlasCells.w > 0.0)
             {
-                ivec2 cell = clamp(ivec2(floor(at)), ivec2(0), ivec2(cells) - 1);
                 vec4 l = texelFetch(labelTex, cell, 0);
                 int label = int(l.r * 255.0 + 0.5) + 256 * int(l.g * 255.0 + 0.5) - 1;
                 if (label >= 0 && float(label) < atlasCells.w && (label < 1000 || longLabels > 0.5))

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Tessaro.Engine;
 
 namespace Tessaro.Game;
@@ -64,42 +63,40 @@ public sealed partial class GameManager
     /// </summary>
     private static List<NumberGridRun> NumberGridRuns(ColouringModel m)
     {
-        int w = m.Width, h = m.Height, last = 0, firstRow = 0;
-        var runs = new List<NumberGridRun>();
-        var text = new StringBuilder();
-        bool begun = false;
-        for (int y = 0; y < h; y++)
+        int w = m.Width, h = m.Height;
+        var starts = new List<int>();
+        for (int y = 0, count = 0, last = 0; y < h; y++)
         {
-            if (last / CellsPerTextObject == runs.Count + (begun ? 1 : 0))
-            {
-                if (begun) runs.Add(Finish(firstRow, y));
-                begun = true;
-                firstRow = y;
-                text.Clear();
-            }
-            for (int x = 0; x < w; x++)
-            {
-                int cell = m.CellAt(x, y), n = m.ColourOf(cell);
-                if (n == ColouringModel.Background || m.IsPainted(cell)) text.Append(EmptySlot);
-                else AppendSlot(text, n);
-            }
+            if (last / CellsPerTextObject == count) { starts.Add(y); count++; }
             last = (y + 1) * w - 1;
-            text.Append('\n');
         }
-        if (begun) runs.Add(Finish(firstRow, h));
-        return runs;
-
-        NumberGridRun Finish(int from, int to)
+        // Each colour's slot is written once: its number centred in six units (a digit takes two), from 100 on whole.
+        var slots = new string[m.Palette.Count];
+        for (int n = 0; n < slots.Length; n++)
+            slots[n] = n < 10 ? $"  {n}  " : n < 100 ? $" {n} " : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var runs = new List<NumberGridRun>(starts.Count);
+        for (int k = 0; k < starts.Count; k++)
         {
+            int from = starts[k], to = k + 1 < starts.Count ? starts[k + 1] : h;
             var numbers = new int[(to - from) * w];
+            var chars = new char[(to - from) * (w * EmptySlot.Length + 1)];
+            int c = 0;
             for (int y = from, i = 0; y < to; y++)
+            {
                 for (int x = 0; x < w; x++, i++)
                 {
                     int cell = m.CellAt(x, y), n = m.ColourOf(cell);
-                    numbers[i] = n == ColouringModel.Background || m.IsPainted(cell) ? -1 : n;
+                    bool blank = n == ColouringModel.Background || m.IsPainted(cell);
+                    var slot = blank ? EmptySlot : slots[n];
+                    numbers[i] = blank ? -1 : n;
+                    slot.CopyTo(chars.AsSpan(c));
+                    c += slot.Length;
                 }
-            return new NumberGridRun(from, text.ToString(), numbers);
+                chars[c++] = '\n';
+            }
+            runs.Add(new NumberGridRun(from, new string(chars, 0, c), numbers));
         }
+        return runs;
     }
 
     /// <summary>One text object's share of the number grid: its first row, its text and its cells' numbers.</summary>
@@ -116,12 +113,5 @@ public sealed partial class GameManager
             go.transform.position = new Vector3(-offset.X, run.row - offset.Y + TextBaselineLift, 0);
             go.GetComponent<GridText>()!.SetText(run.text, w, run.numbers);
         }
-    }
-
-    private static void AppendSlot(StringBuilder text, int n)
-    {
-        if (n < 10) text.Append("  ").Append(n).Append("  ");
-        else if (n < 100) text.Append(' ').Append(n).Append(' ');
-        else text.Append(n);
     }
 }
