@@ -105,6 +105,8 @@ idle_script() {
         echo "await Play 20"
         echo "measure home-ready"
         echo "wait 3" # the title has filled in and its icons have popped in: only the brush still swings
+        echo "measure settling"
+        echo "idle 2" # the runtime compiles the frame's hot methods again in its first seconds: not the idle cost
         echo "measure idle-home"
         echo "idle 4"
         echo "measure to-category" # each idle stretch ends with its idling, before the next screen loads
@@ -145,7 +147,7 @@ visits_script() {
     } >"$work/script.txt"
 }
 
-printf '%-10s %-22s %8s %8s %8s %8s  %s\n' size what median_ms p99_ms max_ms x_floor "fill (windows) and draw calls a frame"
+printf '%-10s %-22s %8s %8s %8s %8s  %s\n' size what median_ms p99_ms max_ms x_floor "fill (windows; the UI's share) and draw calls a frame"
 
 for size in "${sizes[@]}"; do
     w=${size%x*}; h=${size#*x}
@@ -160,8 +162,8 @@ for size in "${sizes[@]}"; do
         out="$work/$pic.out"
         for s in pan-legible pan-out tap; do
             m=$(field "$out" "$s" median_ms); p=$(field "$out" "$s" p99_ms); x=$(field "$out" "$s" max_ms)
-            printf '%-10s %-22s %8s %8s %8s %8s  %s %s\n' "$size" "$pic $s" "$m" "$p" "$x" "$(awk -v a="$p" -v b="$fp" 'BEGIN{ if (b > 0 && a != "") printf "%.1f", a / b }')" \
-                "$(field "$out" "$s" fill)" "$(field "$out" "$s" draw_calls)"
+            printf '%-10s %-22s %8s %8s %8s %8s  %s (ui %s) %s\n' "$size" "$pic $s" "$m" "$p" "$x" "$(awk -v a="$p" -v b="$fp" 'BEGIN{ if (b > 0 && a != "") printf "%.1f", a / b }')" \
+                "$(field "$out" "$s" fill)" "$(field "$out" "$s" ui_fill)" "$(field "$out" "$s" draw_calls)"
         done
         printf '%-10s %-22s open: max frame %s ms, ready after %s ms, first frame at %s ms; leave: max frame %s ms; rss %s MB (peak %s)\n' \
             "$size" "$pic" "$(field "$out" open max_ms)" "$(field "$out" open wall_ms)" "$(field "$out" ready since_start_ms)" \
@@ -172,7 +174,8 @@ for size in "${sizes[@]}"; do
     run idle --size "$size"
     printf '%-10s %-22s home at %s ms;' "$size" "idle cpu % of a core" "$(field "$work/idle.out" home-ready since_start_ms)"
     for s in idle-home idle-category idle-gallery idle-colouring; do
-        printf ' %s %s%% (%s of %s frames drawn);' "${s#idle-}" "$(field "$work/idle.out" "$s" cpu_pct)" "$(field "$work/idle.out" "$s" drawn)" "$(field "$work/idle.out" "$s" frames)"
+        printf ' %s %s%% (%s of %s frames drawn, %s of them shown only where they changed);' "${s#idle-}" "$(field "$work/idle.out" "$s" cpu_pct)" \
+            "$(field "$work/idle.out" "$s" drawn)" "$(field "$work/idle.out" "$s" frames)" "$(field "$work/idle.out" "$s" in_parts)"
     done
     echo
 done

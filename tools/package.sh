@@ -27,10 +27,13 @@ done
 
 # A trimmed, self-contained publish: no debug files, only the natives of the runtime it is for. Trimming drops
 # the runtime's own precompiled code, so everything is compiled ahead again (ready to run): without it the
-# program would compile every method it starts with, and would start twice as slowly.
+# program would compile every method it starts with, and would start twice as slowly. Compiled as one image
+# with the runtime (composite), the generic code shared between the game's and the runtime's libraries is
+# compiled ahead too, which halves what is still compiled at start.
 publish() { # RID FOLDER
   dotnet publish src/Tessaro.Desktop/Tessaro.Desktop.csproj -c Release -r "$1" --self-contained \
-    -p:PublishTrimmed=true -p:PublishReadyToRun=true -p:DebugType=none -p:DebugSymbols=false -o "$2" -v quiet -nologo
+    -p:PublishTrimmed=true -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true \
+    -p:DebugType=none -p:DebugSymbols=false -o "$2" -v quiet -nologo
 }
 if [ -n "$only_publish" ]; then
   publish linux-x64 "$only_publish"

@@ -7,7 +7,8 @@ namespace Tessaro.Bench;
 
 /// <summary>
 /// The palette of a 512² picture at 20 and at 1,331 colours: opening it, a frame with nothing happening, and a frame
-/// of the strip scrolling by half a button (headless: the game's own work, no drawing).
+/// of the strip scrolling by half a button (headless: the game's own work, no drawing); and with the colour-vision
+/// aid, whether one finished colour has a look-alike, against trying every pair of colours.
 /// </summary>
 [MemoryDiagnoser]
 public class PaletteBenchmarks
@@ -18,6 +19,7 @@ public class PaletteBenchmarks
     private ScrollRect strip = null!;
     private string dir = "";
     private float direction = -1;
+    private Color[] colours = Array.Empty<Color>();
 
     [GlobalSetup]
     public void Setup()
@@ -26,6 +28,7 @@ public class PaletteBenchmarks
         GameManager game;
         (world, game, dir) = BigPictures.Open(pattern);
         strip = game.colorButtonList.Parent!.gameObject.GetComponent<ScrollRect>()!;
+        colours = game.Model!.Palette.ToArray();
     }
 
     [GlobalCleanup] public void Cleanup() => Directory.Delete(dir, true);
@@ -48,5 +51,18 @@ public class PaletteBenchmarks
         else if (at >= 1) direction = 1;
         strip.ScrollBy(new Vector2(direction * 88, 0));
         world.Step(1 / 60f);
+    }
+
+    [Benchmark]
+    public bool LookAlikeOfOneColour() => new ColourVision.LookAlikeFinder(colours).HasLookAlike(colours.Length / 2);
+
+    [Benchmark]
+    public int EveryPairOfColours()
+    {
+        int alike = 0;
+        for (int i = 0; i < colours.Length; i++)
+            for (int j = i + 1; j < colours.Length; j++)
+                if (ColourVision.LookAlike(colours[i], colours[j])) alike++;
+        return alike;
     }
 }

@@ -315,7 +315,7 @@ public sealed class DrawList
         Merge(areas, add);
     }
 
-    /// <summary>Adds a rectangle to a set of rectangles that never meet, merging it with any it meets.</summary>
+    /// <summary>Adds a rectangle to a set of rectangles that never overlap, merging it with any it overlaps or lies close beside.</summary>
     private static void Merge(List<Rectangle> areas, Rectangle add)
     {
         for (bool merged = true; merged;)
@@ -324,11 +324,15 @@ public sealed class DrawList
             for (int i = 0; i < areas.Count; i++)
             {
                 var a = areas[i];
-                // Rectangles that overlap, or lie side by side in the same band, become one.
-                bool meet = add.X <= a.X + a.Width + 8 && a.X <= add.X + add.Width + 8 && add.Y <= a.Y + a.Height + 8 && a.Y <= add.Y + add.Height + 8;
-                if (!meet) continue;
+                // Rectangles that overlap become one; so do those side by side, a few pixels apart, whose joined
+                // rectangle would take in little that neither has (pieces of one band), so that the set stays small.
+                bool overlap = add.X < a.X + a.Width && a.X < add.X + add.Width && add.Y < a.Y + a.Height && a.Y < add.Y + add.Height;
+                bool near = add.X <= a.X + a.Width + 8 && a.X <= add.X + add.Width + 8 && add.Y <= a.Y + a.Height + 8 && a.Y <= add.Y + add.Height + 8;
+                if (!overlap && !near) continue;
                 float nx0 = MathF.Min(a.X, add.X), ny0 = MathF.Min(a.Y, add.Y);
-                add = new Rectangle(nx0, ny0, MathF.Max(a.X + a.Width, add.X + add.Width) - nx0, MathF.Max(a.Y + a.Height, add.Y + add.Height) - ny0);
+                var joined = new Rectangle(nx0, ny0, MathF.Max(a.X + a.Width, add.X + add.Width) - nx0, MathF.Max(a.Y + a.Height, add.Y + add.Height) - ny0);
+                if (!overlap && joined.Width * joined.Height > 1.25f * (a.Width * a.Height + add.Width * add.Height)) continue;
+                add = joined;
                 areas.RemoveAt(i);
                 merged = true;
                 break;

@@ -18,7 +18,7 @@ public sealed class FrameReport
         public readonly double startedMs = startedMs;
         public readonly TimeSpan cpuAtStart = cpuAtStart;
         public readonly List<double> times = new();
-        public readonly List<(double prepare, double draw, double swap, double covered, double batches)> parts = new();
+        public readonly List<(double prepare, double draw, double swap, double covered, double batches, double ui)> parts = new();
         public readonly List<string> each = new();
         public int drawn, inParts;
         public double endedMs;
@@ -44,10 +44,10 @@ public sealed class FrameReport
     /// Where a drawn frame's time went: writing it down, drawing it, and flushing and showing it (swapping the
     /// whole window, or copying only the changed places to the screen: <paramref name="shownInParts"/>).
     /// </summary>
-    public void AddParts(double prepareMs, double drawMs, double swapMs, (float covered, int batches) cost, bool shownInParts = false)
+    public void AddParts(double prepareMs, double drawMs, double swapMs, (float covered, int batches, float ui) cost, bool shownInParts = false)
     {
         if (stretches.Count == 0) return;
-        stretches[^1].parts.Add((prepareMs, drawMs, swapMs, cost.covered, cost.batches));
+        stretches[^1].parts.Add((prepareMs, drawMs, swapMs, cost.covered, cost.batches, cost.ui));
         if (shownInParts) stretches[^1].inParts++;
         lastParts = (prepareMs, drawMs, swapMs);
     }
@@ -92,9 +92,9 @@ public sealed class FrameReport
     private static string Parts(Stretch s)
     {
         if (s.parts.Count == 0) return "";
-        double Median(Func<(double prepare, double draw, double swap, double covered, double batches), double> f) { var v = s.parts.Select(f).OrderBy(x => x).ToArray(); return v[v.Length / 2]; }
+        double Median(Func<(double prepare, double draw, double swap, double covered, double batches, double ui), double> f) { var v = s.parts.Select(f).OrderBy(x => x).ToArray(); return v[v.Length / 2]; }
         return $"prepare_ms={F(Median(p => p.prepare))} draw_ms={F(Median(p => p.draw))} swap_ms={F(Median(p => p.swap))} " +
-               $"fill={F(Median(p => p.covered))} draw_calls={Median(p => p.batches)} ";
+               $"fill={F(Median(p => p.covered))} ui_fill={F(Median(p => p.ui))} draw_calls={Median(p => p.batches)} ";
     }
 
     private void Close()

@@ -78,10 +78,10 @@ public sealed unsafe partial class WorldRenderer : IDisposable
     public long UploadedBytes { get; private set; }
 
     /// <summary>
-    /// The last drawn frame's cost whatever the machine's load: the window areas filled (the clear counts 1) and
-    /// the draw calls.
+    /// The last drawn frame's cost whatever the machine's load: the window areas filled (the clear counts 1), the
+    /// draw calls, and of the areas filled those of the screen UI (its copy from the cache, or its drawing).
     /// </summary>
-    public (float covered, int batches) LastCost { get; private set; }
+    public (float covered, int batches, float ui) LastCost { get; private set; }
 
     /// <summary>Frames drawn from a cached UI, for the tests of the cache.</summary>
     public long FramesFromCachedUi { get; private set; }
@@ -158,7 +158,8 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         {
             float blitted = 0;
             foreach (var a in uiList.Areas) blitted += a.Width * a.Height;
-            LastCost = (1 + worldCost.covered + blitted / Math.Max(1f, (float)screenW * screenH), worldCost.batches + 1);
+            float ui = blitted / Math.Max(1f, (float)screenW * screenH);
+            LastCost = (1 + worldCost.covered + ui, worldCost.batches + 1, ui);
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             var tex = uiCache.Texture;
             foreach (var a in uiList.Areas)
@@ -171,7 +172,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             uiCacheValid = false;
             uiList.Execute(fonts);
             var uiCost = uiList.Cost();
-            LastCost = (1 + worldCost.covered + uiCost.covered, worldCost.batches + uiCost.batches);
+            LastCost = (1 + worldCost.covered + uiCost.covered, worldCost.batches + uiCost.batches, uiCost.covered);
         }
     }
 
@@ -185,7 +186,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         shownOnce = true;
         uiCacheValid = false;
         bool clearFirst = worldList.Count > 0 || !uiList.CoversWindow();
-        float covered = 0;
+        float covered = 0, ui = 0;
         int batches = 0;
         foreach (var part in parts)
         {
@@ -193,13 +194,14 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             var u = uiList.Cost(part);
             covered += (clearFirst ? part.Width * part.Height / Math.Max(1f, (float)screenW * screenH) : 0) + w.covered + u.covered;
             batches += w.batches + u.batches;
+            ui += u.covered;
             Raylib.BeginScissorMode((int)part.X, (int)part.Y, (int)part.Width, (int)part.Height);
             if (clearFirst) Raylib.ClearBackground(clear);
             worldList.Execute(fonts, within: part);
             uiList.Execute(fonts, within: part);
             Raylib.EndScissorMode();
         }
-        LastCost = (covered, batches);
+        LastCost = (covered, batches, ui);
     }
 
     // Colours blend into the cache as they would into the window, and its alpha keeps how much of what lies below

@@ -73,6 +73,20 @@ public sealed class DrawListTests
     }
 
     [Fact]
+    public void A_small_piece_close_above_a_wide_strip_stays_apart_from_it_and_overlapping_pieces_still_merge()
+    {
+        var list = Frame(l =>
+        {
+            l.Rect(new Rectangle(500, 1010, 80, 80), Color.Red);   // a button just above the palette strip
+            l.Rect(new Rectangle(0, 1095, 720, 185), Color.White); // the strip: joined, they would take in the empty corner
+            l.Rect(new Rectangle(0, 0, 100, 50), Color.Red);        // a piece of the top bar, and one over it
+            l.Rect(new Rectangle(90, 40, 100, 50), Color.Red);
+        });
+        Assert.Equal(new[] { new Rectangle(0, 0, 191, 91), new Rectangle(499, 1009, 82, 82), new Rectangle(0, 1094, 720, 186) },
+            list.Areas.OrderBy(a => a.Y).ToArray());
+    }
+
+    [Fact]
     public void Where_a_frame_changed_is_where_its_changed_commands_were_and_are_now()
     {
         void Screen(DrawList l, float pieceX)
