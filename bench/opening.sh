@@ -44,7 +44,7 @@ field() { # field FILE STRETCH KEY
     awk -v s="frame-report $2:" -v k="$3" 'index($0, s) == 1 { for (i = 1; i <= NF; i++) { split($i, kv, "="); if (kv[1] == k) print kv[2] } }' "$1" | tail -1
 }
 
-script() { # script COLOURS: open at start, leave, click it open, paint, leave, resume it, finish it, leave, open it finished
+script() { # open at start, leave, click it open, paint, leave, resume it
     {
         echo "measure open"
         echo "await colorButton 30"
@@ -73,8 +73,15 @@ script() { # script COLOURS: open at start, leave, click it open, paint, leave, 
         echo "await colorButton 30"
         echo "measure resume-ready"
         echo "wait 0.5"
+    } >"$work/script.txt"
+}
+
+finish_script() { # finish_script COLOURS: open at start, fill every colour with the bucket, leave, open it finished
+    {
+        echo "await colorButton 30"
+        echo "wait 0.5"
         for _ in $(seq $(( $1 + 1 ))); do echo "key b"; done
-        echo "await replay 30"
+        echo "await replay 60"
         echo "wait 0.5"
         echo "key escape"
         echo "await cell0 30"
@@ -82,25 +89,31 @@ script() { # script COLOURS: open at start, leave, click it open, paint, leave, 
         echo "measure finished-click"
         echo "click cell0"
         echo "await yes 30"
-        echo "measure finished-question"
         echo "wait 0.5"
         echo "measure finished"
         echo "click yes"
         echo "await replay 30"
         echo "measure finished-ready"
         echo "wait 0.5"
-    } >"$work/script.txt"
+    } >"$work/finish.txt"
+}
+
+fresh() {
+    rm -rf "$work/data" "$work/config"; mkdir -p "$work/data" "$work/config"
+    echo '{"IsUserLearning": 1}' >"$work/config/preferences.json"
 }
 
 printf '%-10s %-7s %-10s %8s %9s %7s  %s\n' size picture opening max_ms ready_ms frames "frames over 20 ms"
 for size in "${sizes[@]}"; do
     for pic in "${pictures[@]}"; do
-        script "$(colours "$pic")"
-        rm -rf "$work/data" "$work/config"; mkdir -p "$work/data" "$work/config"
-        echo '{"IsUserLearning": 1}' >"$work/config/preferences.json"
+        script
+        finish_script "$(colours "$pic")"
         out="$work/$pic-$size.out"
-        dotnet "$game" --data-dir "$work/data" --config-dir "$work/config" --size "$size" --open 0/0 --pattern "$work/$pic.png" \
-            --script "$work/script.txt" --frame-report >"$out" 2>"$work/err" || echo "  ($pic ended with code $?)" >&2
+        for s in script finish; do
+            fresh
+            dotnet "$game" --data-dir "$work/data" --config-dir "$work/config" --size "$size" --open 0/0 --pattern "$work/$pic.png" \
+                --script "$work/$s.txt" --frame-report >>"$out" 2>"$work/err" || echo "  ($pic ended with code $?)" >&2
+        done
         for s in open click resume-click resume finished-click finished; do
             printf '%-10s %-7s %-10s %8s %9s %7s  %s\n' "$size" "$pic" "$s" "$(field "$out" "$s" max_ms)" "$(field "$out" "$s" wall_ms)" \
                 "$(field "$out" "$s" frames)" "$(field "$out" "$s" over20)"
