@@ -19,27 +19,8 @@ visits=${VISITS:-300}
 starts=${STARTS:-3}
 panFrames=${PAN_FRAMES:-300}
 work=$(mktemp -d /tmp/tessaro-figures.XXXXXX)
-export MSBUILDDISABLENODEREUSE=1
-
-cleanup() {
-    [ -n "${xvfbPid:-}" ] && kill "$xvfbPid" 2>/dev/null || true
-    rm -rf "$work"
-}
-trap cleanup EXIT
-trap 'exit 1' INT TERM
-
-dotnet build -c Release "$here/src/Tessaro.Desktop" -v q -nologo >/dev/null
-dotnet build -c Release "$here/bench/Tessaro.Floor" -v q -nologo >/dev/null
-dotnet build -c Release "$here/bench/Tessaro.Bench" -v q -nologo >/dev/null
-game="$here/src/Tessaro.Desktop/bin/Release/net10.0/Tessaro.dll"
-floor="$here/bench/Tessaro.Floor/bin/Release/net10.0/Tessaro.Floor.dll"
-maker="$here/bench/Tessaro.Bench/bin/Release/net10.0/Tessaro.Bench.dll"
-
-Xvfb -displayfd 3 -screen 0 2600x1480x24 -nolisten tcp -noreset 3>"$work/display" 2>/dev/null &
-xvfbPid=$!
-for _ in $(seq 50); do [ -s "$work/display" ] && break; sleep 0.1; done
-export DISPLAY=":$(tr -d '\n' <"$work/display")"
-unset WAYLAND_DISPLAY
+source "$here/bench/setup.sh"
+setup_bench floor
 
 dotnet "$maker" make-pattern 100 "$work/p100.png" >/dev/null
 dotnet "$maker" make-pattern 128 "$work/p128.png" >/dev/null
@@ -61,9 +42,6 @@ run() { # run NAME ARGS... : the game under $work/script.txt; the report lines g
         >"$work/$name.out" 2>"$work/$name.err" || echo "  ($name ended with code $?)" >&2
 }
 
-field() { # field FILE STRETCH KEY
-    awk -v s="frame-report $2:" -v k="$3" 'index($0, s) == 1 { for (i = 1; i <= NF; i++) { split($i, kv, "="); if (kv[1] == k) print kv[2] } }' "$1" | tail -1
-}
 
 pan() { # pan X Y : press, then drag left and right by up to 120 pixels, a step a frame
     local x=$1 y=$2 i dx

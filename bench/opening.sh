@@ -14,25 +14,8 @@ sizes=("$@")
 [ ${#sizes[@]} -eq 0 ] && sizes=(720x1280 1920x1080)
 read -r -a pictures <<<"${PICTURES:-p100 p256 p512 p512c}"
 work=$(mktemp -d /tmp/tessaro-opening.XXXXXX)
-export MSBUILDDISABLENODEREUSE=1
-
-cleanup() {
-    [ -n "${xvfbPid:-}" ] && kill "$xvfbPid" 2>/dev/null || true
-    rm -rf "$work"
-}
-trap cleanup EXIT
-trap 'exit 1' INT TERM
-
-dotnet build -c Release "$here/src/Tessaro.Desktop" -v q -nologo >/dev/null
-dotnet build -c Release "$here/bench/Tessaro.Bench" -v q -nologo >/dev/null
-game="$here/src/Tessaro.Desktop/bin/Release/net10.0/Tessaro.dll"
-maker="$here/bench/Tessaro.Bench/bin/Release/net10.0/Tessaro.Bench.dll"
-
-Xvfb -displayfd 3 -screen 0 2600x1480x24 -nolisten tcp -noreset 3>"$work/display" 2>/dev/null &
-xvfbPid=$!
-for _ in $(seq 50); do [ -s "$work/display" ] && break; sleep 0.1; done
-export DISPLAY=":$(tr -d '\n' <"$work/display")"
-unset WAYLAND_DISPLAY
+source "$here/bench/setup.sh"
+setup_bench
 
 colours() { case $1 in p512c) echo 1331 ;; *) echo 20 ;; esac; }
 for pic in "${pictures[@]}"; do
@@ -40,9 +23,6 @@ for pic in "${pictures[@]}"; do
     dotnet "$maker" make-pattern "$n" "$work/$pic.png" "$(colours "$pic")" >/dev/null
 done
 
-field() { # field FILE STRETCH KEY
-    awk -v s="frame-report $2:" -v k="$3" 'index($0, s) == 1 { for (i = 1; i <= NF; i++) { split($i, kv, "="); if (kv[1] == k) print kv[2] } }' "$1" | tail -1
-}
 
 script() { # open at start, leave, click it open, paint, leave, resume it
     {

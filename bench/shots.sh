@@ -11,21 +11,8 @@ out=$(mkdir -p "$1" && cd "$1" && pwd); shift
 sizes=("$@")
 [ ${#sizes[@]} -eq 0 ] && sizes=(720x1280 1920x1080 2560x1440)
 work=$(mktemp -d /tmp/tessaro-shots.XXXXXX)
-export MSBUILDDISABLENODEREUSE=1
-cleanup() { [ -n "${xvfbPid:-}" ] && kill "$xvfbPid" 2>/dev/null || true; rm -rf "$work"; }
-trap cleanup EXIT
-trap 'exit 1' INT TERM
-
-dotnet build -c Release "$here/src/Tessaro.Desktop" -v q -nologo >/dev/null
-dotnet build -c Release "$here/bench/Tessaro.Bench" -v q -nologo >/dev/null
-game="$here/src/Tessaro.Desktop/bin/Release/net10.0/Tessaro.dll"
-maker="$here/bench/Tessaro.Bench/bin/Release/net10.0/Tessaro.Bench.dll"
-
-Xvfb -displayfd 3 -screen 0 2600x1480x24 -nolisten tcp -noreset 3>"$work/display" 2>/dev/null &
-xvfbPid=$!
-for _ in $(seq 50); do [ -s "$work/display" ] && break; sleep 0.1; done
-export DISPLAY=":$(tr -d '\n' <"$work/display")"
-unset WAYLAND_DISPLAY
+source "$here/bench/setup.sh"
+setup_bench
 dotnet "$maker" make-pattern 128 "$work/p128.png" >/dev/null
 dotnet "$maker" make-pattern 512 "$work/p512c.png" 1331 >/dev/null
 

@@ -149,16 +149,7 @@ public sealed class NumberGridCache : IDisposable
                 float kl = k * LabelScale(advance * k, SlotCells(number, g) * plan.cellPixels), topl = top + (k - kl) * DigitMiddle;
                 float x = centre - advance * kl / 2;
                 for (int j = number.charStart; j < number.charStart + number.charCount; j++)
-                {
-                    int d = text[j] - '0';
-                    var rec = digitRects[d];
-                    var dst = new Rectangle(x + digitOffsets[d].X * kl, topl + digitOffsets[d].Y * kl, rec.Width * kl, rec.Height * kl);
-                    if (outline is { } o)
-                        foreach (var step in OutlineSteps)
-                            list.Texture(font.Texture, rec, dst with { X = dst.X + step.X * outlinePx, Y = dst.Y + step.Y * outlinePx }, Vector2.Zero, 0, o);
-                    list.Texture(font.Texture, rec, dst, Vector2.Zero, 0, color);
-                    x += digitAdvance[d] * kl;
-                }
+                    x = DrawDigit(list, font, text[j] - '0', x, topl, kl, color, outline, outlinePx);
             }
         }
     }
@@ -190,18 +181,21 @@ public sealed class NumberGridCache : IDisposable
                 float kl = k * LabelScale(advance * k, plan.cellPixels), topl = top + (k - kl) * DigitMiddle;
                 float x = centre - advance * kl / 2;
                 for (int j = count - 1; j >= 0; j--)
-                {
-                    int d = digits[j];
-                    var rec = digitRects[d];
-                    var dst = new Rectangle(x + digitOffsets[d].X * kl, topl + digitOffsets[d].Y * kl, rec.Width * kl, rec.Height * kl);
-                    if (outline is { } o)
-                        foreach (var step in OutlineSteps)
-                            list.Texture(font.Texture, rec, dst with { X = dst.X + step.X * outlinePx, Y = dst.Y + step.Y * outlinePx }, Vector2.Zero, 0, o);
-                    list.Texture(font.Texture, rec, dst, Vector2.Zero, 0, color);
-                    x += digitAdvance[d] * kl;
-                }
+                    x = DrawDigit(list, font, digits[j], x, topl, kl, color, outline, outlinePx);
             }
         }
+    }
+
+    /// <summary>One digit <paramref name="d"/> at scale <paramref name="kl"/> from <paramref name="x"/>, outlined when asked; returns where the next digit starts.</summary>
+    private float DrawDigit(DrawList list, Font font, int d, float x, float top, float kl, RColor color, RColor? outline, float outlinePx)
+    {
+        var rec = digitRects[d];
+        var dst = new Rectangle(x + digitOffsets[d].X * kl, top + digitOffsets[d].Y * kl, rec.Width * kl, rec.Height * kl);
+        if (outline is { } o)
+            foreach (var step in OutlineSteps)
+                list.Texture(font.Texture, rec, dst with { X = dst.X + step.X * outlinePx, Y = dst.Y + step.Y * outlinePx }, Vector2.Zero, 0, o);
+        list.Texture(font.Texture, rec, dst, Vector2.Zero, 0, color);
+        return x + digitAdvance[d] * kl;
     }
 
     /// <summary>A number of four digits and more is drawn only where its digits stand at least this many pixels tall.</summary>

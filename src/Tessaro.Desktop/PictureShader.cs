@@ -22,22 +22,6 @@ public sealed class PictureShader : DrawList.IQuadShader, IDisposable
         int gridMode, uint grid, Vector4 gridTint, Vector4 lineX, Vector4 lineY,
         uint labels, uint atlas, Vector4 atlasCells, Vector2 atlasSize, Vector2 cells, float screenH, float longLabels);
 
-    private const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        uniform mat4 mvp;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
     // Layers are laid over one another as blending would lay them into the window: the colour so far (acc) and how
     // much of what lies below still shows (keep), written out premultiplied.
     private const string Fragment = """
@@ -159,7 +143,7 @@ public sealed class PictureShader : DrawList.IQuadShader, IDisposable
             if (!tried)
             {
                 tried = true;
-                shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+                shader = Raylib.LoadShaderFromMemory(VertexShaders.Gl330, Fragment);
                 if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) shader = default;
                 else
                 {

@@ -13,22 +13,6 @@ namespace Tessaro.Desktop;
 /// </summary>
 public sealed class StampShader : IDisposable
 {
-    private const string Vertex330 = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
     // The tile texel is found with whole numbers held in floats; dividing by the tile side is kept half a texel away
     // from a whole quotient, so a division that is not exact on the GPU cannot land in the neighbouring cell.
     private const string FragmentBody = """
@@ -57,22 +41,6 @@ public sealed class StampShader : IDisposable
     private const string Fragment330 = "#version 330\n#define TEXTURE texture\nin vec2 fragTexCoord;\nin vec4 fragColor;\nout vec4 finalColor;\n"
         + FragmentBody + "\nvoid main() { finalColor = tileTexel(fragTexCoord) * colDiffuse * fragColor; }\n";
 
-    private const string Vertex100 = """
-        #version 100
-        attribute vec3 vertexPosition;
-        attribute vec2 vertexTexCoord;
-        attribute vec4 vertexColor;
-        uniform mat4 mvp;
-        varying vec2 fragTexCoord;
-        varying vec4 fragColor;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
     private const string Fragment100 = "#version 100\nprecision highp float;\n#define TEXTURE texture2D\nvarying vec2 fragTexCoord;\nvarying vec4 fragColor;\n"
         + FragmentBody + "\nvoid main() { gl_FragColor = tileTexel(fragTexCoord) * colDiffuse * fragColor; }\n";
 
@@ -89,7 +57,7 @@ public sealed class StampShader : IDisposable
             {
                 tried = true;
                 bool es = Rlgl.GetVersion() == GlVersion.OpenGlEs20;
-                var s = Raylib.LoadShaderFromMemory(es ? Vertex100 : Vertex330, es ? Fragment100 : Fragment330);
+                var s = Raylib.LoadShaderFromMemory(es ? VertexShaders.Gles100 : VertexShaders.Gl330, es ? Fragment100 : Fragment330);
                 if (s.Id != 0 && s.Id != Rlgl.GetShaderIdDefault())
                 {
                     shader = s;

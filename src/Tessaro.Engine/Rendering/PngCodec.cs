@@ -137,18 +137,7 @@ public static class PngCodec
     /// <summary>Reads the rows one at a time through the PNG filters and keeps every k-th texel of every k-th row.</summary>
     private static Image? DecodeRowsSampled(byte[] bytes, int w, int h, int channels, int k)
     {
-        var compressed = new MemoryStream();
-        int at = 8;
-        while (at + 12 <= bytes.Length)
-        {
-            int length = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(at));
-            if (length < 0 || at + 12L + length > bytes.Length) return null;
-            var type = System.Text.Encoding.ASCII.GetString(bytes, at + 4, 4);
-            if (type == "IDAT") compressed.Write(bytes, at + 8, length);
-            if (type == "IEND") break;
-            at += 12 + length;
-        }
-        compressed.Position = 0;
+        if (IdatStream(bytes) is not { } compressed) return null;
         int ow = (w + k - 1) / k, oh = (h + k - 1) / k, stride = w * channels;
         var dst = new byte[ow * oh * 4];
         var prev = new byte[stride];
