@@ -215,9 +215,6 @@ public sealed unsafe class Fonts : IDisposable
     /// <summary>The fonts by number, as a draw list keeps them: 0 text, 1 bold, 2 icons.</summary>
     public Font Pick(byte number) => number switch { 1 => Bold, 2 => Icon, _ => Text };
 
-    public byte NumberOf(Font font) => font.Texture.Id == Bold.Texture.Id && font.Texture.Id != Text.Texture.Id ? (byte)1
-        : font.Texture.Id == Icon.Texture.Id && font.Texture.Id != Text.Texture.Id ? (byte)2 : (byte)0;
-
     /// <summary>True for characters drawn from the icon font (the private-use area).</summary>
     public static bool IsIcon(char c) => c >= '\uE000' && c <= '\uF8FF';
 

@@ -29,7 +29,7 @@ public sealed class FrameReport
     private readonly List<double> all = new();
     private readonly List<Stretch> stretches = new();
     private readonly Stopwatch sinceStart = Stopwatch.StartNew();
-    private readonly double startupMs = StartupMs();
+    private readonly double startupMs = StartupTimes.SinceProcessStart();
 
     /// <summary>Drops the frames so far from the whole-run figures (`reportfrom`).</summary>
     public void ResetWhole() => all.Clear();
@@ -39,6 +39,9 @@ public sealed class FrameReport
         Close();
         stretches.Add(new Stretch(name, NowMs(), Cpu()));
     }
+
+    /// <summary>Whether a stretch is being measured: only then does a drawn frame's breakdown count.</summary>
+    public bool Measuring => stretches.Count > 0;
 
     /// <summary>
     /// Where a drawn frame's time went: writing it down, drawing it, and flushing and showing it (swapping the
@@ -120,13 +123,6 @@ public sealed class FrameReport
     {
         using var p = Process.GetCurrentProcess();
         return p.WorkingSet64;
-    }
-
-    /// <summary>How long the process ran before this report existed (the runtime's own start included).</summary>
-    private static double StartupMs()
-    {
-        using var p = Process.GetCurrentProcess();
-        return Math.Max(0, (DateTime.Now - p.StartTime).TotalMilliseconds);
     }
 
     private static double Pct(double[] sorted, double p) => sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];

@@ -355,7 +355,6 @@ public sealed class NumberGridCache : IDisposable
         // Clearing keeps to the tile's slot: the page's other tiles stay.
         Raylib.BeginScissorMode(ox, oy, TileCells * ppc, tile.heightPx);
         Raylib.ClearBackground(new RColor(0, 0, 0, 0));
-        float middle = (fonts.DigitTop + fonts.DigitBottom) / 2;
         for (int k = 0; k < TileCells; k++)
         {
             int line = ty * TileCells + k;
@@ -365,18 +364,28 @@ public sealed class NumberGridCache : IDisposable
             foreach (var number in numbersOnLine)
             {
                 var s = text.Substring(number.charStart, number.charCount);
-                var size = Raylib.MeasureTextEx(fonts.Text, s, fontPx, 0);
-                float scale = LabelScale(size.X, SlotCells(number, g) * ppc), px = fontPx * scale;
                 float centre = ((number.unitStart + number.unitWidth / 2f) - u0) / cellUnits * ppc;
-                var at = new Vector2(ox + centre - size.X * scale / 2, oy + baseline - fonts.DigitBottom * fontPx + (fontPx - px) * middle);
-                if (outline is { } o)
-                    foreach (var step in OutlineSteps)
-                        Raylib.DrawTextEx(fonts.Text, s, at + step * outlinePx, px, 0, o);
-                Raylib.DrawTextEx(fonts.Text, s, at, px, 0, color);
+                DrawLabel(s, ox + centre, oy + baseline, fontPx, SlotCells(number, g) * ppc, color, outline, outlinePx);
             }
         }
         Raylib.EndScissorMode();
         Raylib.EndTextureMode();
+    }
+
+    /// <summary>
+    /// One number as a tile holds it: centred on <paramref name="centreX"/>, standing on <paramref name="baselineY"/>
+    /// (rows from the top), drawn small enough to fit <paramref name="roomPx"/>, outlined when asked.
+    /// </summary>
+    internal void DrawLabel(string s, float centreX, float baselineY, float fontPx, float roomPx, RColor color, RColor? outline, float outlinePx)
+    {
+        var size = Raylib.MeasureTextEx(fonts.Text, s, fontPx, 0);
+        float scale = LabelScale(size.X, roomPx), px = fontPx * scale;
+        float middle = (fonts.DigitTop + fonts.DigitBottom) / 2;
+        var at = new Vector2(centreX - size.X * scale / 2, baselineY - fonts.DigitBottom * fontPx + (fontPx - px) * middle);
+        if (outline is { } o)
+            foreach (var step in OutlineSteps)
+                Raylib.DrawTextEx(fonts.Text, s, at + step * outlinePx, px, 0, o);
+        Raylib.DrawTextEx(fonts.Text, s, at, px, 0, color);
     }
 
     /// <summary>Over budget, the pages none of whose tiles showed this frame go, those longest unseen first.</summary>

@@ -30,9 +30,6 @@ public sealed unsafe class PartialPresenter
     /// <summary>Whether frames can be shown in parts in this window.</summary>
     public bool Available => copySubBuffer != null;
 
-    /// <summary>Frames shown in parts since the start, for the frame report and the tests.</summary>
-    public long FramesShownInParts { get; private set; }
-
     private PartialPresenter(IntPtr display, delegate* unmanaged<IntPtr, IntPtr, int, int, int, int, void> copy)
     {
         this.display = display;
@@ -89,7 +86,6 @@ public sealed unsafe class PartialPresenter
             if (x1 > x0 && bottom > top) copySubBuffer(display, drawable, x0, renderH - bottom, x1 - x0, bottom - top);
         }
         BackBufferHoldsShown = true;
-        FramesShownInParts++;
         Raylib.PollInputEvents();
     }
 

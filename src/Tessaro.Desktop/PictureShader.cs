@@ -98,6 +98,7 @@ public sealed class PictureShader : DrawList.IQuadShader, IDisposable
     private const int AtlasWidth = 4096, AtlasMaxHeight = 16384;
 
     private readonly Fonts fonts;
+    private readonly NumberGridCache numbers;
     private Shader shader;
     private bool tried;
     private int locHighlight, locGrid, locLabels, locAtlas, locHighlightTint, locGridMode, locGridTint, locLineX, locLineY,
@@ -130,7 +131,11 @@ public sealed class PictureShader : DrawList.IQuadShader, IDisposable
     private readonly List<Atlas> atlases = new();
     private long frame;
 
-    public PictureShader(Fonts fonts) => this.fonts = fonts;
+    public PictureShader(Fonts fonts, NumberGridCache numbers)
+    {
+        this.fonts = fonts;
+        this.numbers = numbers;
+    }
 
     /// <summary>Raised whenever a map or an atlas was made or remade: the frame differs from the one on screen.</summary>
     public int Remade { get; private set; }
@@ -288,24 +293,15 @@ public sealed class PictureShader : DrawList.IQuadShader, IDisposable
     private void Render(GridText g, Atlas atlas)
     {
         int ppc = atlas.ppc;
-        var font = fonts.Text;
         float fontPx = g.glyphHeight * ppc / Math.Max(0.01f, fonts.DigitBottom - fonts.DigitTop);
         float outlinePx = NumberGridCache.OutlineWidth(fontPx);
-        float middle = (fonts.DigitTop + fonts.DigitBottom) / 2;
         float baseline = ppc * g.lineHeight * (1 - g.bandBelow);
         Raylib.BeginTextureMode(atlas.target);
         Raylib.ClearBackground(new RColor(0, 0, 0, 0));
         for (int n = 0; n < atlas.count; n++)
         {
-            var s = n.ToString(CultureInfo.InvariantCulture);
-            var size = Raylib.MeasureTextEx(font, s, fontPx, 0);
-            float scale = NumberGridCache.LabelScale(size.X, ppc), px = fontPx * scale;
             float ox = n % atlas.perRow * atlas.pitch + SlotGap, oy = n / atlas.perRow * atlas.pitch + SlotGap;
-            var at = new Vector2(ox + ppc / 2f - size.X * scale / 2, oy + baseline - fonts.DigitBottom * fontPx + (fontPx - px) * middle);
-            if (atlas.outline is { } o)
-                foreach (var step in NumberGridCache.OutlineSteps)
-                    Raylib.DrawTextEx(font, s, at + step * outlinePx, px, 0, o);
-            Raylib.DrawTextEx(font, s, at, px, 0, atlas.color);
+            numbers.DrawLabel(n.ToString(CultureInfo.InvariantCulture), ox + ppc / 2f, oy + baseline, fontPx, ppc, atlas.color, atlas.outline, outlinePx);
         }
         Raylib.EndTextureMode();
     }

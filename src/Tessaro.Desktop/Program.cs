@@ -283,8 +283,12 @@ public static class Program
             else presenter.ShowWhole();
             drewFrame = true;
             if (++framesDrawn <= 3) startup.Ended($"frame{framesDrawn}");
-            report.AddParts(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
-                Stopwatch.GetElapsedTime(t2).TotalMilliseconds, renderer.LastCost, shownInParts: parts != null);
+            if (report.Measuring)
+            {
+                // Counting the frame's cost scans its draw lists: only for a stretch being measured.
+                report.AddParts(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
+                    Stopwatch.GetElapsedTime(t2).TotalMilliseconds, renderer.LastCost, shownInParts: parts != null);
+            }
             if (shownAsked is { } asked && (overFrameBefore || !presenter.Available)) WriteShownAndWhole(asked.shown, asked.whole);
         }
 

@@ -11,7 +11,7 @@ namespace Tessaro.Desktop;
 public sealed class StartupTimes
 {
     private readonly Stopwatch clock = Stopwatch.StartNew();
-    private readonly double runtimeMs = RuntimeMs();
+    private readonly double runtimeMs = SinceProcessStart();
     private readonly List<(string step, double atMs)> steps = new();
 
     /// <summary>Notes that the step named has just ended.</summary>
@@ -30,7 +30,8 @@ public sealed class StartupTimes
         return line.Append(" total_ms=").Append(F(runtimeMs + last)).ToString();
     }
 
-    private static double RuntimeMs()
+    /// <summary>Milliseconds since the process started (the runtime's own start included).</summary>
+    public static double SinceProcessStart()
     {
         using var p = Process.GetCurrentProcess();
         return Math.Max(0, (DateTime.Now - p.StartTime).TotalMilliseconds);

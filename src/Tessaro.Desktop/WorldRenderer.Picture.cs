@@ -61,6 +61,7 @@ public sealed partial class WorldRenderer
         // The run of layers right above the pattern that lie on its cells: a highlight, cell outlines, numbers.
         SpriteRenderer? mark = null;
         TiledRenderer? grid = null;
+        int markAt = 0, gridAt = 0;
         pictureTexts.Clear();
         pictureTextAt.Clear();
         int end = n + 1;
@@ -69,9 +70,9 @@ public sealed partial class WorldRenderer
             var r = sortBuffer[end].r;
             if (r is SpriteRenderer { sprite: { } ms } m && ms.texture.cellStamp == null && mark == null && grid == null && pictureTexts.Count == 0 && SameBounds(m.bounds, b) && WholeSprite(ms)
                 && ms.texture.filterMode == FilterMode.Point && ms.texture.Width % w == 0 && ms.texture.Height % h == 0 && ms.texture.Width / w == ms.texture.Height / h)
-                mark = m;
+                (mark, markAt) = (m, end);
             else if (r is TiledRenderer { texture: not null } t && grid == null && pictureTexts.Count == 0 && SameBounds(t.bounds, b) && t.tiling == new Vector2(w, h))
-                grid = t;
+                (grid, gridAt) = (t, end);
             else if (r is GridText g && OnCells(g, b, cellW, cellH, pictureTexts.Count > 0 ? pictureTexts[0].g : null, out int column, out int row))
             {
                 pictureTexts.Add((g, column, row));
@@ -93,7 +94,7 @@ public sealed partial class WorldRenderer
         var markTint = Vector4.Zero;
         if (mark != null)
         {
-            Take(IndexOf(mark, n));
+            Take(markAt);
             if (InView(mark.bounds, view) && mark.color.a > 0.001f)
             {
                 markTex = Gpu(mark.sprite!.texture, repeat: false).Id;
@@ -107,7 +108,7 @@ public sealed partial class WorldRenderer
         Vector4 gridTint = Vector4.Zero, lineX = Vector4.Zero, lineY = Vector4.Zero;
         if (grid != null)
         {
-            Take(IndexOf(grid, n));
+            Take(gridAt);
             float cellPx = Math.Min(dst.Width / Math.Max(1f, grid.tiling.X), dst.Height / Math.Max(1f, grid.tiling.Y));
             float fade = Math.Clamp((cellPx - 5f) / 7f, 0f, 1f);
             if (fade > 0f && InView(grid.bounds, view))
@@ -166,42 +167,14 @@ public sealed partial class WorldRenderer
         int state = picture.Use(look);
 
         // Where an opaque layer above covers the picture, nothing of it needs drawing.
-        TextureCoverage? above = null;
-        foreach (var o in occluders)
-            if (o.order > lastTaken && SamePlace(o.dst, dst)) { above = o.coverage; break; }
+        var above = CoverAbove(lastTaken, dst);
         var tint = ToRl(pattern.color);
         if (above == null)
             list.Shaded(picture, state, patternTex, new Rectangle(0, 0, w, -h), dst, tint);
-        else
-        {
-            const int pieces = TextureCoverage.Pieces;
-            float pw = dst.Width / pieces, ph = dst.Height / pieces, tw = (float)w / pieces, th = (float)h / pieces;
-            int kx0 = Math.Max(0, (int)MathF.Floor(-dst.X / pw)), kx1 = Math.Min(pieces - 1, (int)MathF.Floor((screenW - dst.X) / pw));
-            int ky0 = Math.Max(0, (int)MathF.Floor((dst.Y + dst.Height - screenH) / ph)), ky1 = Math.Min(pieces - 1, (int)MathF.Floor((dst.Y + dst.Height) / ph));
-            for (int ky = ky0; ky <= ky1; ky++)
-            {
-                float top = dst.Y + dst.Height - (ky + 1) * ph;
-                for (int kx = kx0; kx <= kx1; kx++)
-                {
-                    if (above.Hides(kx, ky)) continue;
-                    int run = kx;
-                    while (run + 1 <= kx1 && !above.Hides(run + 1, ky)) run++;
-                    var src = new Rectangle(kx * tw, ky * th, (run + 1 - kx) * tw, -th);
-                    list.Shaded(picture, state, patternTex, src, new Rectangle(dst.X + kx * pw, top, (run + 1 - kx) * pw, ph), tint);
-                    kx = run;
-                }
-            }
-        }
+        else DrawPieces(patternTex, dst, null, above, tint, picture, state);
         // The outlines' right and bottom edges lie just outside the picture's pixels: drawn as lines, as before.
         if (gridMode == 1) DrawGridEdges(dst, grid!.tiling, lineColor);
         return true;
-    }
-
-    private int IndexOf(Renderer r, int from)
-    {
-        for (int i = from; i < sortBuffer.Count; i++)
-            if (ReferenceEquals(sortBuffer[i].r, r)) return i;
-        return from;
     }
 
     private static Vector4 Unit(RColor c) => new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);

@@ -67,7 +67,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         this.world = world;
         this.fonts = fonts;
         numbers = new NumberGridCache(fonts);
-        picture = new PictureShader(fonts);
+        picture = new PictureShader(fonts, numbers);
         layouts = new TextLayouts(fonts);
         list = worldList;
     }
@@ -79,12 +79,44 @@ public sealed unsafe partial class WorldRenderer : IDisposable
 
     /// <summary>
     /// The last drawn frame's cost whatever the machine's load: the window areas filled (the clear counts 1), the
-    /// draw calls, and of the areas filled those of the screen UI (its copy from the cache, or its drawing).
+    /// draw calls, and of the areas filled those of the screen UI (its copy from the cache, or its drawing). Counted
+    /// when asked (the frame report), from the frame's draw lists and how it was shown.
     /// </summary>
-    public (float covered, int batches, float ui) LastCost { get; private set; }
+    public (float covered, int batches, float ui) LastCost
+    {
+        get
+        {
+            if (shownParts is { } parts)
+            {
+                float covered = 0, ui = 0;
+                int batches = 0;
+                foreach (var part in parts)
+                {
+                    var w = worldList.Cost(part);
+                    var u = uiList.Cost(part);
+                    covered += (shownPartsCleared ? part.Width * part.Height / Math.Max(1f, (float)screenW * screenH) : 0) + w.covered + u.covered;
+                    batches += w.batches + u.batches;
+                    ui += u.covered;
+                }
+                return (covered, batches, ui);
+            }
+            var worldCost = worldList.Cost();
+            if (shownUiFromCache)
+            {
+                float blitted = 0;
+                foreach (var a in uiList.Areas) blitted += a.Width * a.Height;
+                float cached = blitted / Math.Max(1f, (float)screenW * screenH);
+                return (1 + worldCost.covered + cached, worldCost.batches + 1, cached);
+            }
+            var uiCost = uiList.Cost();
+            return (1 + worldCost.covered + uiCost.covered, worldCost.batches + uiCost.batches, uiCost.covered);
+        }
+    }
 
-    /// <summary>Frames drawn from a cached UI, for the tests of the cache.</summary>
-    public long FramesFromCachedUi { get; private set; }
+    // How the last frame was shown, for its cost: in these parts (and whether each was cleared first), or whole
+    // with the UI copied from its cache or drawn.
+    private IReadOnlyList<Rectangle>? shownParts;
+    private bool shownPartsCleared, shownUiFromCache;
 
     /// <summary>
     /// Writes the frame down (sending changed textures to the GPU as it goes) and answers whether it differs from
@@ -148,31 +180,25 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             return;
         }
         shownOnce = true;
+        shownParts = null;
         // A screen whose UI starts with an opaque background over the whole window needs no clearing first.
         if (worldList.Count > 0 || !uiList.CoversWindow()) Raylib.ClearBackground(clear);
         worldList.Execute(fonts);
-        var worldCost = worldList.Cost();
         // A UI that changed all over is drawn straight away; one that held still or changed only in places is kept
         // in the cache, redrawn there only where it changed, and copied to the window only where it has something.
-        if (uiList.Count > 0 && (uiSame || uiParts != null) && CacheUi())
+        shownUiFromCache = uiList.Count > 0 && (uiSame || uiParts != null) && CacheUi();
+        if (shownUiFromCache)
         {
-            float blitted = 0;
-            foreach (var a in uiList.Areas) blitted += a.Width * a.Height;
-            float ui = blitted / Math.Max(1f, (float)screenW * screenH);
-            LastCost = (1 + worldCost.covered + ui, worldCost.batches + 1, ui);
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             var tex = uiCache.Texture;
             foreach (var a in uiList.Areas)
                 Raylib.DrawTexturePro(tex, new Rectangle(a.X, a.Y, a.Width, a.Height), a, Vector2.Zero, 0, RColor.White);
             Raylib.EndBlendMode();
-            FramesFromCachedUi++;
         }
         else
         {
             uiCacheValid = false;
             uiList.Execute(fonts);
-            var uiCost = uiList.Cost();
-            LastCost = (1 + worldCost.covered + uiCost.covered, worldCost.batches + uiCost.batches, uiCost.covered);
         }
     }
 
@@ -186,22 +212,16 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         shownOnce = true;
         uiCacheValid = false;
         bool clearFirst = worldList.Count > 0 || !uiList.CoversWindow();
-        float covered = 0, ui = 0;
-        int batches = 0;
+        shownParts = parts;
+        shownPartsCleared = clearFirst;
         foreach (var part in parts)
         {
-            var w = worldList.Cost(part);
-            var u = uiList.Cost(part);
-            covered += (clearFirst ? part.Width * part.Height / Math.Max(1f, (float)screenW * screenH) : 0) + w.covered + u.covered;
-            batches += w.batches + u.batches;
-            ui += u.covered;
             Raylib.BeginScissorMode((int)part.X, (int)part.Y, (int)part.Width, (int)part.Height);
             if (clearFirst) Raylib.ClearBackground(clear);
             worldList.Execute(fonts, within: part);
             uiList.Execute(fonts, within: part);
             Raylib.EndScissorMode();
         }
-        LastCost = (covered, batches, ui);
     }
 
     // Colours blend into the cache as they would into the window, and its alpha keeps how much of what lies below
@@ -293,7 +313,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         for (int n = 0; n < sortBuffer.Count; n++)
         {
             if (sortBuffer[n].r is not SpriteRenderer { sprite: { } sprite } s || !InView(s.bounds, view)) continue;
-            if (s.color != EColor.white || sprite.rect.x != 0 || sprite.rect.y != 0 || sprite.rect.width != sprite.texture.Width || sprite.rect.height != sprite.texture.Height) continue;
+            if (s.color != EColor.white || !WholeSprite(sprite)) continue;
             Gpu(sprite.texture, repeat: false);
             if ((sprite.texture.BackendHandle as GpuTexture)?.coverage is not { } coverage) continue;
             var b = s.bounds;
@@ -303,6 +323,14 @@ public sealed unsafe partial class WorldRenderer : IDisposable
 
     private static bool SamePlace(Rectangle a, Rectangle b) =>
         MathF.Abs(a.X - b.X) < 0.01f && MathF.Abs(a.Y - b.Y) < 0.01f && MathF.Abs(a.Width - b.Width) < 0.01f && MathF.Abs(a.Height - b.Height) < 0.01f;
+
+    /// <summary>The opaque pieces of the first layer after position <paramref name="order"/> drawn over just the same window rectangle.</summary>
+    private TextureCoverage? CoverAbove(int order, Rectangle dst)
+    {
+        foreach (var o in occluders)
+            if (o.order > order && SamePlace(o.dst, dst)) return o.coverage;
+        return null;
+    }
 
     /// <summary>Whether a window rectangle drawn at position <paramref name="order"/> lies wholly under opaque pieces of a later layer.</summary>
     private bool HiddenBelow(int order, Rectangle r)
@@ -369,25 +397,25 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         var sprite = s.sprite!;
         var b = s.bounds;
         var dst = ScreenRect(cam, b.min, b.max);
-        bool whole = sprite.rect.x == 0 && sprite.rect.y == 0 && sprite.rect.width == sprite.texture.Width && sprite.rect.height == sprite.texture.Height;
+        bool whole = WholeSprite(sprite);
         var own = (sprite.texture.BackendHandle as GpuTexture)?.coverage;
-        Occluder? above = null;
-        foreach (var o in occluders)
-            if (o.order > order && SamePlace(o.dst, dst)) { above = o; break; }
+        var above = CoverAbove(order, dst);
         if (!whole || (own == null && above == null))
         {
             var src = new Rectangle(sprite.rect.x, sprite.rect.y, sprite.rect.width, -sprite.rect.height);
             list.Texture(tex, src, dst, Vector2.Zero, 0, ToRl(s.color));
             return;
         }
-        DrawPieces(tex, dst, own, above?.coverage, ToRl(s.color));
+        DrawPieces(tex, dst, own, above, ToRl(s.color));
     }
 
     /// <summary>
     /// A big layer drawn piece by piece: only the pieces in the window that show anything and that no opaque piece
-    /// of a layer above hides, each row's neighbours joined into one quad.
+    /// of a layer above hides, each row's neighbours joined into one quad; through <paramref name="shader"/> in
+    /// <paramref name="state"/> when given.
     /// </summary>
-    private void DrawPieces(RTexture tex, Rectangle dst, TextureCoverage? own, TextureCoverage? above, RColor color)
+    private void DrawPieces(RTexture tex, Rectangle dst, TextureCoverage? own, TextureCoverage? above, RColor color,
+        DrawList.IQuadShader? shader = null, int state = 0)
     {
         const int n = TextureCoverage.Pieces;
         float pw = dst.Width / n, ph = dst.Height / n;
@@ -403,7 +431,9 @@ public sealed unsafe partial class WorldRenderer : IDisposable
                 int end = kx;
                 while (end + 1 <= kx1 && Drawn(end + 1, ky)) end++;
                 var src = new Rectangle(kx * tw, ky * th, (end + 1 - kx) * tw, -th);
-                list.Texture(tex, src, new Rectangle(dst.X + kx * pw, top, (end + 1 - kx) * pw, ph), Vector2.Zero, 0, color);
+                var piece = new Rectangle(dst.X + kx * pw, top, (end + 1 - kx) * pw, ph);
+                if (shader != null) list.Shaded(shader, state, tex, src, piece, color);
+                else list.Texture(tex, src, piece, Vector2.Zero, 0, color);
                 kx = end;
             }
         }
@@ -639,10 +669,8 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             }
             y += lineH;
         }
-        if (clipped) BeginClipEnd();
+        if (clipped) list.ClipOff();
     }
-
-    private void BeginClipEnd() => list.ClipOff();
 
     // ---- textures ---------------------------------------------------------------------------------------------
 
@@ -680,18 +708,18 @@ public sealed unsafe partial class WorldRenderer : IDisposable
                 if (!region.IsEmpty) UploadRegion(g.texture, t, region);
             }
             if (g.coverage != null && !region.IsEmpty) g.coverage.Recount(t, Clamp(region, t), g.rowsUp);
-            if (list == uiList) uiTexturesChanged = true; else worldTexturesChanged = true;
+            TextureChanged();
         }
         if (g.rowsUp < t.Height && g.stripeFrame != frame) UploadStripe(g, t);
         if (g.filter != t.filterMode)
         {
-            if (list == uiList) uiTexturesChanged = true; else worldTexturesChanged = true;
+            TextureChanged();
             g.filter = t.filterMode;
             Raylib.SetTextureFilter(g.texture, t.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
         }
         if (g.repeat != repeat)
         {
-            if (list == uiList) uiTexturesChanged = true; else worldTexturesChanged = true;
+            TextureChanged();
             g.repeat = repeat;
             Raylib.SetTextureWrap(g.texture, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         }
@@ -706,6 +734,13 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             var image = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             return Raylib.LoadTextureFromImage(image);
         }
+    }
+
+    /// <summary>A texture of the list being written changed on the GPU: its frame differs from the one on screen.</summary>
+    private void TextureChanged()
+    {
+        if (list == uiList) uiTexturesChanged = true;
+        else worldTexturesChanged = true;
     }
 
     /// <summary>The next stripe of a big texture: whole rows of pieces, about <see cref="StripeBytes"/> of them.</summary>
