@@ -43,7 +43,7 @@ public static class PngCodec
         if (maxSide < 1 || DeclaredSize(bytes) is not { } declared || (long)declared.width * declared.height > Math.Min(maxPixels, MaxPixels)) return null;
         int k = Step(declared, maxSide);
         if (k <= 1) return Decode(bytes, maxPixels);
-        if (RowLayout(bytes!) is { } layout) return DecodeRowsSampled(bytes!, declared.width, declared.height, layout.channels, k);
+        if (RowLayout(bytes!) != null) return DecodeRowsSampled(bytes!, declared.width, declared.height, k);
         if (Decode(bytes, maxPixels) is not { } full) return null;
         int w = full.width, h = full.height, ow = (w + k - 1) / k, oh = (h + k - 1) / k;
         var dst = new byte[ow * oh * 4];
@@ -135,37 +135,17 @@ public static class PngCodec
     }
 
     /// <summary>Reads the rows one at a time through the PNG filters and keeps every k-th texel of every k-th row.</summary>
-    private static Image? DecodeRowsSampled(byte[] bytes, int w, int h, int channels, int k)
+    private static Image? DecodeRowsSampled(byte[] bytes, int w, int h, int k)
     {
-        if (IdatStream(bytes) is not { } compressed) return null;
-        int ow = (w + k - 1) / k, oh = (h + k - 1) / k, stride = w * channels;
+        int ow = (w + k - 1) / k, oh = (h + k - 1) / k;
         var dst = new byte[ow * oh * 4];
-        var prev = new byte[stride];
-        var row = new byte[stride];
-        try
+        bool read = ReadRows(bytes, w, h, (y, rgba) =>
         {
-            using var z = new System.IO.Compression.ZLibStream(compressed, System.IO.Compression.CompressionMode.Decompress);
-            for (int y = 0; y < h; y++)
-            {
-                int filter = z.ReadByte();
-                if (filter < 0 || filter > 4) return null;
-                z.ReadExactly(row);
-                Unfilter(filter, row, prev, channels);
-                if (y % k == 0)
-                {
-                    int d = (oh - 1 - y / k) * ow * 4;
-                    for (int ox = 0; ox < ow; ox++, d += 4)
-                    {
-                        int s = ox * k * channels;
-                        dst[d] = row[s]; dst[d + 1] = row[s + 1]; dst[d + 2] = row[s + 2];
-                        dst[d + 3] = channels == 4 ? row[s + 3] : (byte)255;
-                    }
-                }
-                (prev, row) = (row, prev);
-            }
-        }
-        catch (Exception e) when (e is InvalidDataException or EndOfStreamException) { return null; }
-        return new Image(ow, oh, dst);
+            if (y % k != 0) return;
+            int d = (oh - 1 - y / k) * ow * 4;
+            for (int ox = 0; ox < ow; ox++, d += 4) rgba.Slice(ox * k * 4, 4).CopyTo(dst.AsSpan(d));
+        });
+        return read ? new Image(ow, oh, dst) : null;
     }
 
     private static void Unfilter(int filter, byte[] row, byte[] prev, int bpp)

@@ -84,7 +84,7 @@ public sealed class ColourLayer
         int i = (y * CellsWide + x) * 4;
         if (stamped)
         {
-            Bytes(color.Lightened().WithAlpha(1f).RoundedToTenths(), Cells.RawData, i);
+            Bytes(PaintedTileColour(color), Cells.RawData, i);
             Bytes(color.Darkened().WithAlpha(1f).RoundedToTenths(), Shades.RawData, i);
         }
         else
@@ -186,13 +186,7 @@ public sealed class ColourLayer
     /// The picture as painted so far, the image of the tiles' size: painted cells (and white background cells) as
     /// their tiles, unpainted cells as plain squares of their colour in the pattern (one texel per cell).
     /// </summary>
-    public Texture2D Preview(Texture2D pattern)
-    {
-        var result = new Texture2D(Width, Height) { filterMode = FilterMode.Point, name = "preview" };
-        result.SetImage(Width, Height, Lend().Texels(pattern.RawData));
-        result.Apply();
-        return result;
-    }
+    public Texture2D Preview(Texture2D pattern) => live.Preview(pattern);
 
     private static void Bytes(Color c, byte[] into, int at)
     {
@@ -247,7 +241,7 @@ public sealed class PaintedCells
     /// <summary>
     /// The image of the tiles, (p·w) × (p·h) RGBA, row 0 at the bottom (or at the top when <paramref name="topDown"/>).
     /// With a pattern (w × h RGBA), the preview instead: cells not yet painted (whose tile is less than half opaque)
-    /// as plain squares of their pattern colour. <paramref name="into"/> is filled when it is big enough.
+    /// as plain squares of their pattern colour.
     /// </summary>
     public byte[] Texels(byte[]? pattern = null, bool topDown = false)
     {
@@ -274,10 +268,18 @@ public sealed class PaintedCells
                 if (pattern != null && a >> 24 <= 127) tile.Fill(pat[cell]);
                 else if (d >> 24 == 0) tile.Fill(a);
                 else
-                    for (int j = 0; j < P; j++)
-                        tile[j] = kinds[stampRow + j] switch { CellStamp.Own => a, CellStamp.Shade => d, _ => uint.MaxValue };
+                    for (int j = 0; j < P; j++) tile[j] = Stamped(kinds[stampRow + j], a, d);
             }
         }
+    }
+
+    /// <summary>The preview (see <see cref="Texels"/>) as a texture of the image of the tiles' size.</summary>
+    public Texture2D Preview(Texture2D pattern)
+    {
+        var result = new Texture2D(Width, Height) { filterMode = FilterMode.Point, name = "preview" };
+        result.SetImage(Width, Height, Texels(pattern.RawData));
+        result.Apply();
+        return result;
     }
 
     /// <summary>The image of the tiles as a PNG, as the progress file stores it.</summary>
@@ -294,9 +296,12 @@ public sealed class PaintedCells
     {
         int i = (cy * W + cx) * 4;
         uint a = BitConverter.ToUInt32(cells, i), d = BitConverter.ToUInt32(shades, i);
-        if (d >> 24 == 0) return a;
-        return kind switch { CellStamp.Own => a, CellStamp.Shade => d, _ => uint.MaxValue };
+        return d >> 24 == 0 ? a : Stamped(kind, a, d);
     }
+
+    /// <summary>A stamped tile's texel where the stamp says <paramref name="kind"/>: its own colour, its shade, or white.</summary>
+    private static uint Stamped(byte kind, uint own, uint shade) =>
+        kind switch { CellStamp.Own => own, CellStamp.Shade => shade, _ => uint.MaxValue };
 
     /// <summary>
     /// Reads an image of p-texel tiles (w·p × h·p RGBA, row 0 at the bottom) into cells: a tile of one texel all
@@ -363,8 +368,7 @@ public sealed class PaintedCells
             bool stamped = opaque;
             for (int i = 0; i < p && stamped; i++)
             {
-                for (int j = 0; j < p; j++)
-                    expected[j] = kinds[i * p + j] switch { CellStamp.Own => light, CellStamp.Shade => shade, _ => uint.MaxValue };
+                for (int j = 0; j < p; j++) expected[j] = Stamped(kinds[i * p + j], light, shade);
                 stamped = all.Slice(first + i * width, p).SequenceEqual(expected);
             }
             if (!stamped) odd++;

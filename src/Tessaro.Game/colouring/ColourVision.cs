@@ -62,21 +62,15 @@ public static class ColourVision
         private bool Close(int i, int j)
         {
             foreach (var eye in seen)
-            {
-                var (ar, ag, ab) = eye[i];
-                var (br, bg, bb) = eye[j];
-                if (MathF.Sqrt((ar - br) * (ar - br) + (ag - bg) * (ag - bg) + (ab - bb) * (ab - bb)) < LookAlikeDistance) return true;
-            }
+                if (Apart(eye[i], eye[j]) < LookAlikeDistance) return true;
             return false;
         }
     }
 
-    private static float Distance(Color a, Color b, float[]? eye)
-    {
-        var (ar, ag, ab) = Seen(a, eye);
-        var (br, bg, bb) = Seen(b, eye);
-        return MathF.Sqrt((ar - br) * (ar - br) + (ag - bg) * (ag - bg) + (ab - bb) * (ab - bb));
-    }
+    private static float Distance(Color a, Color b, float[]? eye) => Apart(Seen(a, eye), Seen(b, eye));
+
+    private static float Apart((float r, float g, float b) a, (float r, float g, float b) b) =>
+        MathF.Sqrt((a.r - b.r) * (a.r - b.r) + (a.g - b.g) * (a.g - b.g) + (a.b - b.b) * (a.b - b.b));
 
     private static (float, float, float) Seen(Color c, float[]? eye)
     {

@@ -111,13 +111,7 @@ public sealed partial class GameManager
             showAlertMessage(SaveFailedAlert);
             return;
         }
-        if (thumbnail == null)
-        {
-            var image = new Texture2D(layer.Width, layer.Height) { filterMode = FilterMode.Point, name = "preview" };
-            image.SetImage(layer.Width, layer.Height, layer.Texels(greyTexture2D.RawData));
-            thumbnail = new Sprite(image, new RectInt(0, 0, layer.Width, layer.Height), new Vector2(1, 1), 100f);
-        }
-        SetThumbnail(thumbnail);
+        SetThumbnail(thumbnail ?? ThumbnailOf(layer.Preview(greyTexture2D)));
         NotifyProgressSaved();
         ProgressBook.Set(World, key, figure);
         World.Log.Line($"colouring: saved {key.PatternResource} ({figure.Painted} cells painted)");
@@ -172,9 +166,12 @@ public sealed partial class GameManager
     private Texture2D combineTwoTexture()
     {
         var result = colourLayer.Preview(greyTexture2D);
-        SetThumbnail(new Sprite(result, new RectInt(0, 0, result.Width, result.Height), new Vector2(1, 1), 100f));
+        SetThumbnail(ThumbnailOf(result));
         return result;
     }
+
+    private static Sprite ThumbnailOf(Texture2D preview) =>
+        new(preview, new RectInt(0, 0, preview.Width, preview.Height), new Vector2(1, 1), 100f);
 
     private void SetThumbnail(Sprite sprite)
     {

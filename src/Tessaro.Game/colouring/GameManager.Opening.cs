@@ -157,10 +157,6 @@ public sealed partial class GameManager
         var model = ColouringModel.Read(key.category, key.picture, w, h, read.colours,
             stored ? (cell, colour) => layer.ShowsPainted(cell % w, cell / w, colour) : null);
         if (!stored) layer.DrawPlainTiles(cell => model.ColourOf(cell) == ColouringModel.Background);
-        var painted = new bool[model.CellCount];
-        for (int c = 0; c < painted.Length; c++) painted[c] = model.IsPainted(c);
-        var journal = ReplayJournal.Load(World.Services.Files, ReplayJournal.PathFor(World.Services.Application.persistentDataPath,
-            model.Category, model.Picture), model.Width, model.Height, painted);
-        return new PictureRead(model, stored, NumberGridRuns(model), journal);
+        return new PictureRead(model, stored, NumberGridRuns(model), ReplayRecorder.LoadJournal(World, model));
     }
 }

@@ -29,7 +29,7 @@ public sealed class ReplayRecorder : Component
 
     private void Attach(ColouringModel model)
     {
-        journal = game.TakePreparedJournal() ?? Load(model);
+        journal = game.TakePreparedJournal() ?? LoadJournal(World, model);
         if (journal.Problem != null && model.PaintedCount > 0)
             World.Log.Line($"replay: journal of {model.Category}/{model.Picture} {journal.Problem}; its order is rebuilt from the progress");
         last = World.Time.unscaledTime;
@@ -48,11 +48,12 @@ public sealed class ReplayRecorder : Component
         };
     }
 
-    private ReplayJournal Load(ColouringModel model)
+    /// <summary>The picture's journal as stored, checked against the cells the model has painted (on any thread).</summary>
+    internal static ReplayJournal LoadJournal(World world, ColouringModel model)
     {
         var painted = new bool[model.CellCount];
         for (int c = 0; c < painted.Length; c++) painted[c] = model.IsPainted(c);
-        return ReplayJournal.Load(World.Services.Files, ReplayJournal.PathFor(World.Services.Application.persistentDataPath,
+        return ReplayJournal.Load(world.Services.Files, ReplayJournal.PathFor(world.Services.Application.persistentDataPath,
             model.Category, model.Picture), model.Width, model.Height, painted);
     }
 
